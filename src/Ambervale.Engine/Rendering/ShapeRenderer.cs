@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Ambervale.Engine;
+
+public enum ShapeKind : byte { Cube, Sphere, Cylinder, Cone, Plane, Torus }
+
+/// <summary>
+/// Draws a primitive shape at the object's transform: a unit shape (1 × 1 × 1) scaled by the
+/// transform and <see cref="Size"/>, offset by <see cref="Offset"/> in local space.
+/// </summary>
+public sealed class ShapeRenderer : Component
+{
+    public ShapeKind Shape = ShapeKind.Cube;
+    public Material? Material;
+    public Vector3 Size = Vector3.One;
+    public Vector3 Offset;
+
+    /// <summary>Tint multiplied with the material colour; lets shapes share one material.</summary>
+    public Color Tint = Color.White;
+
+    /// <summary>False hides the shape without disabling the component's object.</summary>
+    public bool Visible = true;
+
+    /// <summary>The colour the renderer draws: material colour times tint.</summary>
+    public Color EffectiveColor
+    {
+        get
+        {
+            var m = Material?.Color ?? Color.White;
+            return new Color(m.R * Tint.R, m.G * Tint.G, m.B * Tint.B, m.A * Tint.A);
+        }
+    }
+}

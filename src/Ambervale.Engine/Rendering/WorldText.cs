@@ -1,0 +1,12 @@
+namespace Ambervale.Engine;
+
+/// <summary>A short text drawn in the 3D scene at the object's position, facing the camera (a level number over a hero).</summary>
+public sealed class WorldText : Component
+{
+    public string Text = "";
+    public Color Color = Color.White;
+
+    /// <summary>Height of the text in pixels of the logical screen.</summary>
+    public float FontSize = 18f;
+    public bool Outline = true;
+}

@@ -1,0 +1,10 @@
+namespace Ambervale.Engine;
+
+/// <summary>Base of drawn UI elements. A graphic that is a raycast target catches presses.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color = Color.White;
+    public bool RaycastTarget = true;
+
+    public RectTransform? Rect => Object.GetComponent<RectTransform>();
+}
