@@ -1,0 +1,9 @@
+using Ambervale.Engine;
+
+namespace Ambervale.Game;
+
+/// <summary>Switches the engine log off for the scene that carries it: every later line and error is dropped.</summary>
+public sealed class DisableLog : Component
+{
+    protected override void OnStarted() => World.Log.Enabled = false;
+}

@@ -1,0 +1,11 @@
+using Ambervale.Engine;
+
+namespace Ambervale.Game;
+
+/// <summary>The switches of the development log lines (registered under "Quillmark/Debugging/Settings").</summary>
+public sealed class QuillmarkDebuggingSettings : DataAsset
+{
+    public bool enableInfoLogs = true;
+    public bool enableWarningLogs = false;
+    public bool enableErrorLogs = true;
+}
