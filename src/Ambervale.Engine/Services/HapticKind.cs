@@ -1,0 +1,16 @@
+namespace Ambervale.Engine;
+
+/// <summary>The stock haptic kinds a platform offers. The values are stored in authored presets.</summary>
+public enum HapticKind : byte
+{
+    Selection = 0,
+    Success = 1,
+    Warning = 2,
+    Failure = 3,
+    LightImpact = 4,
+    MediumImpact = 5,
+    HeavyImpact = 6,
+    RigidImpact = 7,
+    SoftImpact = 8,
+    None = 9,
+}

@@ -1,0 +1,9 @@
+namespace Ambervale.Engine;
+
+/// <summary>Why the store connection did not open. The names are what the game logs.</summary>
+public enum InitializationFailureReason : byte
+{
+    PurchasingUnavailable,
+    NoProductsAvailable,
+    AppNotKnown,
+}

@@ -1,0 +1,4 @@
+namespace Ambervale.Engine;
+
+/// <summary>A notification channel: notifications are sent to one by its id.</summary>
+public sealed record NotificationChannel(string Id, string Name, NotificationImportance Importance, string Description);

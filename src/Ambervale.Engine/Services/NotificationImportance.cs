@@ -1,0 +1,10 @@
+namespace Ambervale.Engine;
+
+/// <summary>How prominently a channel's notifications show, on the platform's own scale.</summary>
+public enum NotificationImportance
+{
+    None = 0,
+    Low = 2,
+    Default = 3,
+    High = 4,
+}

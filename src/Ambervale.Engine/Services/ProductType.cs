@@ -1,0 +1,8 @@
+namespace Ambervale.Engine;
+
+/// <summary>Whether a store product can be bought again and again or once for good.</summary>
+public enum ProductType : byte
+{
+    Consumable = 0,
+    NonConsumable = 1,
+}
