@@ -9,8 +9,9 @@ public interface ITimerService
     /// <summary>
     /// Starts a countdown of <paramref name="durationSeconds"/>. <paramref name="repeatCount"/> N &gt; 1
     /// fires N times, restarting after each; 0 or 1 fires once; a negative count repeats until cancelled.
-    /// An <paramref name="owner"/> groups timers for <see cref="CancelAll"/>, and an owner that reports
-    /// itself dead (see <see cref="IOwnerLifetime"/>) stops its timers without a further call.
+    /// An <paramref name="owner"/> groups timers for <see cref="CancelAll"/>, and an owner that has died
+    /// (a destroyed component or scene object, or an <see cref="IOwnerLifetime"/> that says so) stops its
+    /// timers without a further call.
     /// </summary>
     TimerHandle Start(float durationSeconds, int repeatCount, Action onComplete, object? owner = null);
 

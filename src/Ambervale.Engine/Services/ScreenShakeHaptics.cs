@@ -11,7 +11,7 @@ namespace Ambervale.Engine;
 /// </summary>
 public sealed class ScreenShakeHaptics : IHapticsService
 {
-    private readonly Random _random;
+    private readonly Func<float> _unit; // a number in [0, 1)
     private bool _enabled = true;
     private bool _playing;
     private bool _continuous;
@@ -24,10 +24,26 @@ public sealed class ScreenShakeHaptics : IHapticsService
     /// <param name="random">Cosmetic randomness for the shake directions.</param>
     /// <param name="maxOffset">Offset at amplitude 1, in the camera's units (screen pixels for a 2D overlay).</param>
     public ScreenShakeHaptics(Random random, float maxOffset = 8f)
+        : this(UnitOf(random ?? throw new ArgumentNullException(nameof(random))), maxOffset)
     {
-        _random = random ?? throw new ArgumentNullException(nameof(random));
+    }
+
+    /// <param name="random">The world's cosmetic random source (never the one the rules draw from).</param>
+    /// <param name="maxOffset">Offset at amplitude 1, in the camera's units.</param>
+    public ScreenShakeHaptics(GameRandom random, float maxOffset = 8f)
+        : this(UnitOf(random ?? throw new ArgumentNullException(nameof(random))), maxOffset)
+    {
+    }
+
+    private ScreenShakeHaptics(Func<float> unit, float maxOffset)
+    {
+        _unit = unit;
         MaxOffset = float.IsFinite(maxOffset) && maxOffset > 0f ? maxOffset : 0f;
     }
+
+    private static Func<float> UnitOf(Random random) => () => (float)random.NextDouble();
+
+    private static Func<float> UnitOf(GameRandom random) => () => random.Range(0f, 1f);
 
     public float MaxOffset { get; }
 
@@ -119,7 +135,7 @@ public sealed class ScreenShakeHaptics : IHapticsService
 
     private Vector2 RandomDirection()
     {
-        float angle = (float)(_random.NextDouble() * 2.0 * Math.PI);
+        float angle = _unit() * 2f * MathF.PI;
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle));
     }
 }

@@ -37,8 +37,8 @@ public sealed class TimerService : ITimerService
     private long _tick;
 
     /// <param name="isOwnerAlive">
-    /// Tells whether an owner that does not implement <see cref="IOwnerLifetime"/> is still alive (the
-    /// world passes its component test here). Without it such owners live for ever.
+    /// Tells whether any other kind of owner is still alive. Components, scene objects and
+    /// <see cref="IOwnerLifetime"/> owners are tested without it; other owners without it live for ever.
     /// </param>
     /// <param name="log">Where a callback's exception is reported; the timer goes on.</param>
     public TimerService(Func<object, bool>? isOwnerAlive = null, EngineLog? log = null, int initialCapacity = 16)
@@ -170,6 +170,8 @@ public sealed class TimerService : ITimerService
     {
         if (owner is null) return true;
         if (owner is IOwnerLifetime lifetime) return lifetime.IsAlive;
+        if (owner is Component component) return component.IsAlive;
+        if (owner is SceneObject sceneObject) return sceneObject.IsAlive;
         return _isOwnerAlive is null || _isOwnerAlive(owner);
     }
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Ambervale.Engine.Tests;
+namespace Ambervale.Engine.Tests.Services;
 
 public class AnalyticsServiceTests
 {

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine.Tests;
+namespace Ambervale.Engine.Tests.Services;
 
 public class LocalPurchaseServiceTests
 {

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Ambervale.Engine.Tests;
+namespace Ambervale.Engine.Tests.Services;
 
 /// <summary>
 /// A tiny server on 127.0.0.1 (a free port picked by the system) that answers every request with one

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine.Tests;
+namespace Ambervale.Engine.Tests.Services;
 
 /// <summary>Writes down every store callback as a short line, in order.</summary>
 internal sealed class RecordingPurchaseListener : IPurchaseListener

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ambervale.Engine.Tests;
+namespace Ambervale.Engine.Tests.Services;
 
 public class ScreenShakeHapticsTests
 {
@@ -103,6 +103,21 @@ public class ScreenShakeHapticsTests
         haptics.Stop();
         haptics.Tick(0.1f);
         Assert.Equal(Vector2.Zero, haptics.CurrentOffset);
+    }
+
+    [Fact]
+    public void The_worlds_cosmetic_random_source_drives_the_same_shake_as_a_plain_one_of_that_seed()
+    {
+        var plain = new ScreenShakeHaptics(new Random(11), maxOffset: 10f);
+        var cosmetic = new ScreenShakeHaptics(new GameRandom(11), maxOffset: 10f);
+        plain.PlayOneShot(0.7f, 1f);
+        cosmetic.PlayOneShot(0.7f, 1f);
+        plain.Tick(0.25f);
+        cosmetic.Tick(0.25f);
+
+        Assert.Equal(plain.CurrentStrength, cosmetic.CurrentStrength);
+        Assert.Equal(plain.CurrentOffset.Length(), cosmetic.CurrentOffset.Length(), 4);
+        Assert.NotEqual(Vector2.Zero, cosmetic.CurrentOffset);
     }
 
     [Fact]

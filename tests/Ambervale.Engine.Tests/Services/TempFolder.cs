@@ -1,4 +1,4 @@
-namespace Ambervale.Engine.Tests;
+namespace Ambervale.Engine.Tests.Services;
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>
 internal sealed class TempFolder : IDisposable

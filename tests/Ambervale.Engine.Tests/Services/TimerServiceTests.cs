@@ -1,4 +1,4 @@
-namespace Ambervale.Engine.Tests;
+namespace Ambervale.Engine.Tests.Services;
 
 public class TimerServiceTests
 {
@@ -163,8 +163,34 @@ public class TimerServiceTests
         Assert.Equal(0, timers.Count);
     }
 
+    private sealed class Probe : Component
+    {
+    }
+
     [Fact]
-    public void The_liveness_test_given_by_the_world_covers_owners_without_the_interface()
+    public void A_destroyed_component_or_scene_object_stops_the_timers_it_owns()
+    {
+        var world = new World();
+        var holder = world.CreateObject("offer");
+        var component = holder.AddComponent<Probe>();
+        var other = world.CreateObject("other");
+        var timers = new TimerService();
+        int byComponent = 0, byObject = 0;
+        timers.Start(1f, -1, () => byComponent++, component);
+        timers.Start(1f, -1, () => byObject++, other);
+
+        timers.Tick(1f);
+        world.Destroy(component);
+        world.Destroy(other);
+        timers.Tick(1f);
+
+        Assert.Equal(1, byComponent);
+        Assert.Equal(1, byObject);
+        Assert.Equal(0, timers.Count);
+    }
+
+    [Fact]
+    public void A_liveness_test_given_at_construction_covers_other_owners()
     {
         var dead = new HashSet<object>();
         var timers = new TimerService(o => !dead.Contains(o));
