@@ -1,0 +1,86 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Ambervale.Engine;
+
+/// <summary>
+/// The engine's small integer preferences (purchase flags, timers), in their own file in the data
+/// folder, written with the same crash-safe mechanism as <see cref="SaveStore"/>.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string DefaultFileName = "preferences.json";
+    internal const string DocumentKind = "Ambervale.PreferenceStore";
+    private const string LogName = "PreferenceStore";
+
+    private Dictionary<string, StoreValue> _entries = new(StringComparer.Ordinal);
+    private readonly CrashSafeDocumentFile _file;
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly Utf8JsonWriter _writer;
+    private bool _dirty;
+
+    public PreferenceStore(string folder, EngineLog log, string fileName = DefaultFileName, IWallClock? clock = null)
+        : this(folder, fileName, log, clock, RealStoreFileSystem.Instance)
+    {
+    }
+
+    internal PreferenceStore(string folder, string fileName, EngineLog log, IWallClock? clock, IStoreFileSystem fileSystem)
+    {
+        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Preferences, log, clock, fileSystem);
+        _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        Load();
+    }
+
+    public string FilePath => _file.MainPath;
+    public StoreLoadSource LoadedFrom { get; private set; }
+    public bool WritesRefused => _file.WritesRefused;
+    public string? UserMessage => _file.UserMessage;
+    public string? TakeUserMessage() => _file.TakeUserMessage();
+
+    public void Load()
+    {
+        LoadedFrom = _file.Load(static data => ReadInts(data.Span), out var entries);
+        _entries = entries ?? new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        _dirty = LoadedFrom != StoreLoadSource.Main;
+    }
+
+    private static Dictionary<string, StoreValue> ReadInts(ReadOnlySpan<byte> data)
+    {
+        var entries = StoreValueCodec.Read(data);
+        foreach (var (key, v) in entries)
+            if (v.Kind != StoreValueKind.Int)
+                throw new InvalidDataException("preference '" + key + "' is " + StoreValue.KindName(v.Kind) + ", not an int");
+        return entries;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _entries.TryGetValue(key, out var v) ? v.Int : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.TryGetValue(key, out var old) && old.Int == value) return;
+        _entries[key] = StoreValue.FromInt(value);
+        _dirty = true;
+    }
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_entries.Remove(key)) _dirty = true;
+    }
+
+    public StoreWriteResult Save()
+    {
+        if (!_dirty && !_file.WritesRefused) return StoreWriteResult.Unchanged;
+        _buffer.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        StoreValueCodec.Write(_writer, _entries);
+        _writer.Flush();
+        var result = _file.Write(_buffer.WrittenSpan);
+        if (result.Status == StoreWriteStatus.Saved) _dirty = false;
+        return result;
+    }
+}

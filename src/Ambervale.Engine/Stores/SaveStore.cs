@@ -1,0 +1,235 @@
+using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Ambervale.Engine;
+
+/// <summary>
+/// Typed key-value persistence in the player's data folder: ints, floats, bools, strings and records
+/// (plain classes with public fields, and whole data assets). Setters change memory only;
+/// <see cref="Save"/> commits the whole store at once, crash-safely (see <see cref="CrashSafeDocumentFile"/>).
+/// Nothing here throws on bad bytes or a failed write: problems are logged, and what the player
+/// needs to know is in <see cref="UserMessage"/>.
+/// </summary>
+public sealed class SaveStore
+{
+    public const string RestoredMessage =
+        "Your last save could not be read; your previous save was restored. The damaged file was kept in the save folder.";
+    public const string FreshMessage =
+        "Your save could not be read, so a new game was started. The damaged files were kept in the save folder.";
+    public const string NewerVersionMessage =
+        "This save was made by a newer version of Ambervale. Please update the game; your save was left untouched.";
+
+    internal const string DocumentKind = "Ambervale.SaveStore";
+    private const string LogName = "SaveStore";
+
+    private Dictionary<string, StoreValue> _entries = new(StringComparer.Ordinal);
+    private readonly CrashSafeDocumentFile _file;
+    private readonly RecordSerializer _records;
+    private readonly EngineLog _log;
+    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    private readonly Utf8JsonWriter _writer;
+    private bool _dirty;
+
+    public SaveStore(string folder, string fileName, EngineLog log, AssetRegistry? assets = null, IWallClock? clock = null)
+        : this(folder, fileName, log, assets, clock, RealStoreFileSystem.Instance)
+    {
+    }
+
+    internal SaveStore(string folder, string fileName, EngineLog log, AssetRegistry? assets, IWallClock? clock,
+        IStoreFileSystem fileSystem)
+    {
+        _log = log;
+        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Save, log, clock, fileSystem);
+        _records = new RecordSerializer(new AssetResolver(assets, log, LogName));
+        _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        Load();
+    }
+
+    /// <summary>The player's data folder: <c>$XDG_DATA_HOME/ambervale</c> (else <c>~/.local/share/ambervale</c>) on Linux, the local application data folder + "Ambervale" elsewhere.</summary>
+    public static string DefaultDataFolder()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ambervale");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
+            return Path.Combine(home, ".local", "share", "ambervale");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Ambervale");
+    }
+
+    public string Folder => _file.Folder;
+
+    /// <summary>Full path of the store's file.</summary>
+    public string FilePath => _file.MainPath;
+
+    /// <summary>Where the last load found the store's contents.</summary>
+    public StoreLoadSource LoadedFrom { get; private set; }
+
+    /// <summary>True when the file on disk comes from a newer game: <see cref="Save"/> will not overwrite it.</summary>
+    public bool WritesRefused => _file.WritesRefused;
+
+    /// <summary>One message for the player about the last load or a failed save, or null. Stays until taken.</summary>
+    public string? UserMessage => _file.UserMessage;
+
+    /// <summary>Returns <see cref="UserMessage"/> and clears it, so it is shown once.</summary>
+    public string? TakeUserMessage() => _file.TakeUserMessage();
+
+    /// <summary>(Re)reads the store from disk: the main file, else the backup, else an empty store. Never throws on bad bytes.</summary>
+    public void Load()
+    {
+        LoadedFrom = _file.Load(static data => StoreValueCodec.Read(data.Span), out var entries);
+        _entries = entries ?? new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        _dirty = LoadedFrom != StoreLoadSource.Main;
+    }
+
+    /// <summary>Commits the whole store to disk. The previous save stays intact when this fails.</summary>
+    public StoreWriteResult Save()
+    {
+        if (!_dirty && !_file.WritesRefused) return StoreWriteResult.Unchanged;
+        var result = _file.Write(Encode());
+        if (result.Status == StoreWriteStatus.Saved) _dirty = false;
+        return result;
+    }
+
+    /// <summary>The data object as <see cref="Save"/> would write it (reused buffer, valid until the next call).</summary>
+    internal ReadOnlySpan<byte> Encode()
+    {
+        _buffer.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        StoreValueCodec.Write(_writer, _entries);
+        _writer.Flush();
+        return _buffer.WrittenSpan;
+    }
+
+    /// <summary>The whole document as it would be on disk (tools and crash tests).</summary>
+    internal byte[] EncodeDocument() =>
+        CrashSafeDocumentFile.Encode(DocumentKind, CrashSafeDocumentFile.CurrentFormat, Encode());
+
+    // ---------------------------------------------------------------- keys
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_entries.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_entries.Count == 0) return;
+        _entries.Clear();
+        _dirty = true;
+    }
+
+    public IReadOnlyCollection<string> Keys => _entries.Keys;
+
+    // ---------------------------------------------------------------- plain values
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, StoreValueKind.Int, out var v) ? v.Int : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, StoreValue.FromInt(value));
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, StoreValueKind.Float, out var v) ? v.Float : defaultValue;
+
+    public void SetFloat(string key, float value) => Set(key, StoreValue.FromFloat(value));
+
+    public bool GetBool(string key, bool defaultValue = false) =>
+        TryGet(key, StoreValueKind.Bool, out var v) ? v.Bool : defaultValue;
+
+    public void SetBool(string key, bool value) => Set(key, StoreValue.FromBool(value));
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, StoreValueKind.String, out var v) ? v.Text! : defaultValue;
+
+    public void SetString(string key, string value) => Set(key, StoreValue.FromString(value ?? ""));
+
+    // ---------------------------------------------------------------- records
+
+    /// <summary>
+    /// Stores a snapshot of <paramref name="value"/>: its public fields as they are now. Asset
+    /// references inside it are stored as ids. A value that cannot be stored is logged and leaves the
+    /// key as it was.
+    /// </summary>
+    public void SetRecord<T>(string key, T value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        byte[] json;
+        try
+        {
+            json = _records.Serialize(value);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            _log.Error(LogName + ": could not store the record '" + key + "' (" + typeof(T).Name + "): " + e.Message);
+            return;
+        }
+        Set(key, StoreValue.FromRecord(json));
+    }
+
+    /// <summary>A fresh copy of the record under <paramref name="key"/>, or default when absent or unreadable as T.</summary>
+    public T? GetRecord<T>(string key) => TryGetRecord<T>(key, out var value) ? value : default;
+
+    public bool TryGetRecord<T>(string key, [MaybeNullWhen(false)] out T value)
+    {
+        value = default;
+        if (!TryGet(key, StoreValueKind.Record, out var v)) return false;
+        try
+        {
+            var read = _records.Deserialize<T>(v.Json!);
+            if (read is null) return false;
+            value = read;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            _log.Error(LogName + ": the record '" + key + "' could not be read as " + typeof(T).Name + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Fills the stored fields of an existing data asset from the record under <paramref name="key"/>;
+    /// fields the record does not hold keep their values, and the asset keeps its identity. Returns
+    /// false (and changes nothing) when the key is absent or the record cannot be read as T.
+    /// </summary>
+    public bool LoadInto<T>(string key, T target) where T : DataAsset
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!TryGet(key, StoreValueKind.Record, out var v)) return false;
+        try
+        {
+            _records.Populate(v.Json!, target);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or MissingMethodException)
+        {
+            _log.Error(LogName + ": the record '" + key + "' could not be loaded into " + typeof(T).Name + ": " + e.Message);
+            return false;
+        }
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private void Set(string key, StoreValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _entries[key] = value;
+        _dirty = true;
+    }
+
+    private bool TryGet(string key, StoreValueKind kind, out StoreValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_entries.TryGetValue(key, out value)) return false;
+        if (value.Kind == kind) return true;
+        _log.Warning(LogName + ": the key '" + key + "' holds " + StoreValue.KindName(value.Kind) + ", not " +
+                     StoreValue.KindName(kind) + "; the default is used");
+        return false;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Ambervale.Engine;
+
+internal enum StoreValueKind : byte { Int, Float, Bool, String, Record }

@@ -1,0 +1,11 @@
+namespace Ambervale.Engine;
+
+/// <summary>What a <c>Save()</c> did, and why when it did not write.</summary>
+public readonly record struct StoreWriteResult(StoreWriteStatus Status, string? Reason = null)
+{
+    /// <summary>True when the store's contents are on disk (written now or already there).</summary>
+    public bool Succeeded => Status is StoreWriteStatus.Saved or StoreWriteStatus.Unchanged;
+
+    public static StoreWriteResult Saved => new(StoreWriteStatus.Saved);
+    public static StoreWriteResult Unchanged => new(StoreWriteStatus.Unchanged);
+}

@@ -1,0 +1,82 @@
+using Ambervale.Engine;
+
+namespace Ambervale.StoreProbe;
+
+/// <summary>
+/// Usage: Ambervale.StoreProbe FOLDER safe|broken [PADDING_BYTES]
+/// Opens the save store "probe.json" in FOLDER, prints "start N ok" with the stored counter, then
+/// forever: counter + 1, a 25-row record carrying the counter, Save, and prints "ack N ok" once the
+/// save has returned. "broken" writes the same document in place (truncate, then write in chunks),
+/// the way a save must never be written, so the crash test can show that it notices lost saves.
+/// </summary>
+public static class Program
+{
+    public const string FileName = "probe.json";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2 || args[1] is not ("safe" or "broken"))
+        {
+            Console.Error.WriteLine("usage: Ambervale.StoreProbe FOLDER safe|broken [PADDING_BYTES]");
+            return 2;
+        }
+        string folder = args[0];
+        bool broken = args[1] == "broken";
+        int padding = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
+
+        var log = new EngineLog();
+        log.AddSink(new TextWriterLogSink(Console.Error));
+        using var folderLock = DataFolderLock.TryAcquire(folder, out var lockMessage);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(lockMessage);
+            return 4;
+        }
+
+        var store = new SaveStore(folder, FileName, log);
+        int counter = store.GetInt("counter");
+        Console.WriteLine("start " + counter + " ok");
+
+        var entries = new List<ProbeEntry>();
+        for (int i = 0; i < 25; i++) entries.Add(new ProbeEntry { index = i, name = "entry " + i });
+        store.SetString("padding", new string('p', padding));
+        string main = Path.Combine(folder, FileName);
+
+        while (true)
+        {
+            counter++;
+            for (int i = 0; i < entries.Count; i++)
+            {
+                entries[i].counter = counter;
+                entries[i].value = counter * 0.5f + i;
+            }
+            store.SetInt("counter", counter);
+            store.SetRecord("entries", entries);
+            if (broken)
+            {
+                WriteInPlace(main, store.EncodeDocument());
+            }
+            else
+            {
+                var result = store.Save();
+                if (!result.Succeeded)
+                {
+                    Console.WriteLine("fail " + result.Status + " " + result.Reason);
+                    return 3;
+                }
+            }
+            Console.WriteLine("ack " + counter + " ok");
+        }
+    }
+
+    private static void WriteInPlace(string path, byte[] document)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        const int chunk = 4096;
+        for (int at = 0; at < document.Length; at += chunk)
+        {
+            fs.Write(document, at, Math.Min(chunk, document.Length - at));
+            fs.Flush();
+        }
+    }
+}
