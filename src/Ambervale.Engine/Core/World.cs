@@ -31,6 +31,7 @@ public sealed class World
         Routines = new RoutineScheduler(this);
         Repeats = new RepeatScheduler(this);
         Tweens = new TweenService(this);
+        Timers = new TimerService(log: Log);
         Physics = new PhysicsWorld();
         Ui = new UiSystem(this);
         Screen = new Screen();
@@ -61,6 +62,9 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public RepeatScheduler Repeats { get; }
     public TweenService Tweens { get; }
+
+    /// <summary>Countdown timers, counted down with frame (game) time in step 6.</summary>
+    public TimerService Timers { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public Screen Screen { get; }
@@ -284,8 +288,8 @@ public sealed class World
     ///    that have not started are started before the first of them;
     /// 4. a press the UI did not take is dispatched as a tap to the nearest collider under it;
     /// 5. started hooks of components that have not started, then the frame hook of every active one;
-    /// 6. routines and repeats that are due resume; tweens and delayed calls advance; tickers
-    ///    (timers, services) run;
+    /// 6. routines and repeats that are due resume; tweens and delayed calls advance; timers count
+    ///    down; tickers (services) run;
     /// 7. destroyed objects are removed. The platform layer draws after this.
     /// </summary>
     public void Step(float realDelta)
@@ -333,6 +337,7 @@ public sealed class World
         Routines.Tick();
         Repeats.Tick();
         Tweens.Tick(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Timers.Tick(Clock.DeltaTime);
         for (int i = 0; i < _tickers.Count; i++)
         {
             try { _tickers[i].Tick(this); }
