@@ -33,7 +33,7 @@ internal sealed class CrashSafeDocumentFile
     private readonly byte[] _headPrefix;
     private readonly byte[] _head;
     private static readonly byte[] HeadSuffix = "\",\"data\":"u8.ToArray();
-    private static readonly byte[] Tail = "}\n"u8.ToArray();
+    private static readonly byte[] Tail = "}"u8.ToArray();
     private readonly byte[] _hash = new byte[32];
     private bool _failing;
 
