@@ -1,0 +1,37 @@
+using System.Numerics;
+using Ambervale.Engine;
+
+namespace Ambervale.Game;
+
+/// <summary>
+/// Keeps the decorative aircraft in the kingdom's sky: once it has flown farther than
+/// <see cref="radius"/> from <see cref="anchor"/> (measured over the ground), it is put back where
+/// it started, with its starting heading, to cross the sky again.
+/// </summary>
+public sealed class FlightLoop : Component
+{
+    public Vector3 anchor;
+    public float radius = 25f;
+
+    private Vector3 _startPosition;
+    private Quaternion _startRotation = Quaternion.Identity;
+
+    /// <summary>How many times the aircraft has been sent round again.</summary>
+    public int Laps { get; private set; }
+
+    protected override void OnStarted()
+    {
+        _startPosition = Transform.Position;
+        _startRotation = Transform.Rotation;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var p = Transform.Position;
+        float dx = p.X - anchor.X, dz = p.Z - anchor.Z;
+        if (dx * dx + dz * dz <= radius * radius) return;
+        Transform.Position = _startPosition;
+        Transform.Rotation = _startRotation;
+        Laps++;
+    }
+}
