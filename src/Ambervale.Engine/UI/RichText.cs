@@ -44,7 +44,8 @@ public static class RichText
                 int close = text.IndexOf('>', i + 1);
                 if (close > i)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+                    // A tag starts right after "<": "a < b > c" is text, not a bold tag.
+                    var tag = text.AsSpan(i + 1, close - i - 1).TrimEnd();
                     if (TryTag(tag, out var kind, out var arg))
                     {
                         switch (kind)
