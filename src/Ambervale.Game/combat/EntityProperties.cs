@@ -1,0 +1,14 @@
+using Ambervale.Engine;
+using static Ambervale.Game.EnumKeeper;
+
+namespace Ambervale.Game;
+
+/// <summary>An older authored record with the first fields of <see cref="HeroProperties"/>; no rule reads it.</summary>
+public sealed class EntityProperties : DataAsset
+{
+    public HeroClass heroClass;
+    public AttackType AttackType;
+    public int Level;
+    public float Delay;
+    public int Damage;
+}

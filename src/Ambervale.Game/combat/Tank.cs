@@ -1,0 +1,6 @@
+namespace Ambervale.Game;
+
+/// <summary>A hero that strikes the cells of its attack matrix; every difference follows from its class.</summary>
+public sealed class Tank : Hero
+{
+}
