@@ -5,8 +5,8 @@ namespace Ambervale.StoreProbe;
 /// <summary>
 /// Usage: Ambervale.StoreProbe FOLDER safe|broken [PADDING_BYTES]
 /// Opens the save store "probe.json" in FOLDER, prints "start N ok" with the stored counter, then
-/// forever: counter + 1, a 25-row record carrying the counter, Save, and prints "ack N ok" once the
-/// save has returned. "broken" writes the same document in place (truncate, then write in chunks),
+/// forever: counter + 1, a 25-row record carrying the counter, prints "save N ok", saves, and prints
+/// "ack N ok" once the save has returned (the crash test kills it after either line). "broken" writes the same document in place (truncate, then write in chunks),
 /// the way a save must never be written, so the crash test can show that it notices lost saves.
 /// </summary>
 public static class Program
@@ -54,10 +54,13 @@ public static class Program
             store.SetRecord("entries", entries);
             if (broken)
             {
-                WriteInPlace(main, store.EncodeDocument());
+                var document = store.EncodeDocument();
+                Console.WriteLine("save " + counter + " ok");
+                WriteInPlace(main, document);
             }
             else
             {
+                Console.WriteLine("save " + counter + " ok");
                 var result = store.Save();
                 if (!result.Succeeded)
                 {
