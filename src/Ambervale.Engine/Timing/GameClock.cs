@@ -32,6 +32,9 @@ public sealed class GameClock
 
     public float FixedDeltaTime => PhysicsStep;
 
+    /// <summary>Game seconds at the latest physics step (the fixed-step time); the game time minus what the physics still owes.</summary>
+    public float FixedTime => (float)(_time - _physicsDebt);
+
     public float TimeScale
     {
         get => _timeScale;

@@ -1,0 +1,30 @@
+using Ambervale.Engine;
+
+namespace Ambervale.Game;
+
+/// <summary>
+/// A pack sold through the platform store: its title, store product identifier, price text,
+/// picture and contents. The shop shows it; the purchase itself belongs to the purchase manager.
+/// Minimal until its own work lands: the authored fields only.
+/// </summary>
+public sealed class IAP_Pack : DataAsset
+{
+    /// <summary>Pack title (the shop shows it in upper case).</summary>
+    public string Title = "";
+
+    /// <summary>Store product identifier.</summary>
+    public string ID = "";
+
+    /// <summary>Price text as shown.</summary>
+    public string Price = "";
+
+    public Sprite? Icon;
+
+    public IAP_Reward _iapReward = new();
+
+    /// <summary>The inventory the pack belongs to.</summary>
+    public Inventory? _inventory;
+
+    /// <summary>What the pack contains.</summary>
+    public IAP_Reward IapReward { get => _iapReward; set => _iapReward = value; }
+}

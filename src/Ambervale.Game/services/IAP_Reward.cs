@@ -1,0 +1,20 @@
+using static Ambervale.Game.EnumKeeper;
+
+namespace Ambervale.Game;
+
+/// <summary>
+/// What a store pack contains: cards with a parallel list of copies, and an amount of one currency.
+/// Minimal until its own work lands: the authored fields only.
+/// </summary>
+public sealed class IAP_Reward
+{
+    public List<CardProperties> Cards = new();
+
+    /// <summary>How many of each card, parallel to <see cref="Cards"/>.</summary>
+    public List<int> Count = new();
+
+    /// <summary>Amount of currency in the pack.</summary>
+    public int Resource;
+
+    public ResourceType ResourceType;
+}
