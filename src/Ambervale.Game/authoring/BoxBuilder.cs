@@ -1,0 +1,185 @@
+using System.Numerics;
+using Ambervale.Engine;
+using static Ambervale.Game.EnumKeeper;
+
+namespace Ambervale.Game;
+
+/// <summary>
+/// Decides what a hero box and the box generator are made of: a wooden crate with a coloured class
+/// emblem, icon and name, and beside the board the spawn pad with the kicker whose kick sends the
+/// box onto the board.
+/// </summary>
+public static class BoxBuilder
+{
+    public const string BoxPrefabId = "prefabs/Box";
+
+    /// <summary>The kick clip: wind up, swing through the box, settle back.</summary>
+    public const float KickLength = 0.55f;
+
+    /// <summary>The moment of the kick clip at which the foot meets the box.</summary>
+    public const float KickMoment = 0.3f;
+
+    public static readonly Sprite[] ClassIcons =
+    [
+        Sprite.Named("icon/priest"),
+        Sprite.Named("icon/tank"),
+        Sprite.Named("icon/ranged"),
+    ];
+
+    /// <summary>Emblem colours by class: Priest gold-white, Tank steel blue, Ranged green.</summary>
+    public static readonly Color[] ClassColors =
+    [
+        new(1f, 0.86f, 0.35f),
+        new(0.35f, 0.55f, 0.95f),
+        new(0.35f, 0.85f, 0.4f),
+    ];
+
+    private static readonly Material Wood = new("box/wood", new Color(0.62f, 0.42f, 0.22f));
+    private static readonly Material WoodDark = new("box/wood_dark", new Color(0.42f, 0.27f, 0.13f));
+    private static readonly Material Emblem = new("box/emblem", Color.White) { Emission = 0.35f };
+    private static readonly Material Pad = new("box/pad", new Color(0.55f, 0.52f, 0.48f));
+    private static readonly Material Boot = new("box/boot", new Color(0.35f, 0.2f, 0.12f));
+    private static readonly Material Leg = new("box/leg", new Color(0.75f, 0.2f, 0.2f));
+
+    /// <summary>The box template (registered once per world under <see cref="BoxPrefabId"/>).</summary>
+    public static Prefab<Box> BoxPrefab(World world)
+    {
+        if (world.Assets.TryGet<Prefab<Box>>(BoxPrefabId, out var existing)) return existing;
+        var prefab = new Prefab<Box>(BoxPrefabId, BuildBox);
+        world.Assets.RegisterPrefab(prefab);
+        return prefab;
+    }
+
+    private static Box BuildBox(World world)
+    {
+        var o = world.CreateObject("Box");
+        var box = o.AddComponent<Box>();
+        box.isBox = true;
+        box.iconArray = ClassIcons;
+        box.iconColors = ClassColors;
+
+        var collider = o.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0, 0.45f, 0);
+        collider.Size = new Vector3(1.2f, 1.1f, 1.2f);
+
+        var body = world.CreateObject("Crate", o.Transform);
+        var crate = body.AddComponent<ShapeRenderer>();
+        crate.Shape = ShapeKind.Cube;
+        crate.Material = Wood;
+        crate.Size = new Vector3(0.9f, 0.8f, 0.9f);
+        crate.Offset = new Vector3(0, 0.4f, 0);
+
+        var lid = world.CreateObject("Lid", o.Transform);
+        var lidShape = lid.AddComponent<ShapeRenderer>();
+        lidShape.Shape = ShapeKind.Cube;
+        lidShape.Material = WoodDark;
+        lidShape.Size = new Vector3(1f, 0.14f, 1f);
+        lidShape.Offset = new Vector3(0, 0.85f, 0);
+
+        var band = world.CreateObject("Band", o.Transform);
+        var bandShape = band.AddComponent<ShapeRenderer>();
+        bandShape.Shape = ShapeKind.Cube;
+        bandShape.Material = WoodDark;
+        bandShape.Size = new Vector3(0.94f, 0.12f, 0.94f);
+        bandShape.Offset = new Vector3(0, 0.35f, 0);
+
+        var emblemObject = world.CreateObject("Emblem", o.Transform);
+        var emblem = emblemObject.AddComponent<ShapeRenderer>();
+        emblem.Shape = ShapeKind.Cylinder;
+        emblem.Material = Emblem;
+        emblem.Size = new Vector3(0.55f, 0.06f, 0.55f);
+        emblem.Offset = new Vector3(0, 0.95f, 0);
+        box.emblem = emblem;
+
+        // The class icon floats over the crate on a small label that follows it on screen.
+        var iconObject = world.CreateObject("BoxIcon", new Vector3(0, 1.45f, 0), o.Transform);
+        var canvas = iconObject.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.WorldAnchored;
+        canvas.WorldSize = new Vector2(46, 46);
+        canvas.SortOrder = -10;
+        iconObject.AddComponent<RectTransform>().Stretch();
+        var image = iconObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        box.boxSprite = image;
+
+        var labelObject = world.CreateObject("ClassLabel", new Vector3(0, 1.05f, -0.5f), o.Transform);
+        var label = labelObject.AddComponent<WorldText>();
+        label.FontSize = 14f;
+        box.classLabel = label;
+        return box;
+    }
+
+    /// <summary>
+    /// The box generator with its spawn point and kicker. <paramref name="heroPrefab"/> gives the
+    /// hero template of each class (null leaves the box description without a hero).
+    /// </summary>
+    public static BoxPlacement Build(World world, BoxContent content, Func<HeroClass, Prefab<Hero>?> heroPrefab, Transform? parent = null)
+    {
+        var root = world.CreateObject("BoxPlacement", parent);
+        var placement = root.AddComponent<BoxPlacement>();
+        placement._boxPrefab = BoxPrefab(world);
+        placement.heroGenerationPattern = new List<HeroClass>(content.heroGenerationPattern);
+        placement._yAnimation = content.curve;
+        placement._animationDuration = content.animationDuration;
+        placement._jumpHeight = content.jumpHeight;
+        foreach (var (cls, reclam) in content.boxDescriptions)
+            placement.objectsProperties.Add(new GeneratedObjectProperties { heroClass = cls, openWithReclam = reclam, heroPrefab = heroPrefab(cls) });
+
+        var spawn = world.CreateObject("BoxSpawnPoint", content.spawnPoint, root.Transform);
+        placement._boxPosition = spawn.Transform;
+        var padObject = world.CreateObject("SpawnPad", spawn.Transform);
+        var pad = padObject.AddComponent<ShapeRenderer>();
+        pad.Shape = ShapeKind.Cylinder;
+        pad.Material = Pad;
+        pad.Size = new Vector3(1.3f, 0.08f, 1.3f);
+        pad.Offset = new Vector3(0, 0.04f, 0);
+
+        BuildKicker(world, spawn.Transform, placement);
+        return placement;
+    }
+
+    private static void BuildKicker(World world, Transform spawn, BoxPlacement placement)
+    {
+        // The kicker stands behind the pad (towards the viewer) and swings its leg towards the board.
+        var kicker = world.CreateObject("Kicker", new Vector3(0, 0, -1.1f), spawn);
+        var kick = kicker.AddComponent<BoxKicker>();
+        kick.placement = placement;
+
+        var post = world.CreateObject("KickerPost", kicker.Transform);
+        var postShape = post.AddComponent<ShapeRenderer>();
+        postShape.Shape = ShapeKind.Cylinder;
+        postShape.Material = WoodDark;
+        postShape.Size = new Vector3(0.25f, 1.3f, 0.25f);
+        postShape.Offset = new Vector3(0, 0.65f, 0);
+
+        var hip = world.CreateObject("KickerHip", new Vector3(0, 1.2f, 0), kicker.Transform);
+        var leg = world.CreateObject("KickerLeg", hip.Transform);
+        var legShape = leg.AddComponent<ShapeRenderer>();
+        legShape.Shape = ShapeKind.Cube;
+        legShape.Material = Leg;
+        legShape.Size = new Vector3(0.22f, 0.9f, 0.22f);
+        legShape.Offset = new Vector3(0, -0.45f, 0);
+        var boot = world.CreateObject("KickerBoot", new Vector3(0, -0.95f, 0.12f), hip.Transform);
+        var bootShape = boot.AddComponent<ShapeRenderer>();
+        bootShape.Shape = ShapeKind.Cube;
+        bootShape.Material = Boot;
+        bootShape.Size = new Vector3(0.3f, 0.22f, 0.45f);
+
+        var animator = kicker.AddComponent<Animator>();
+        animator.Target = hip.Transform;
+        animator.AddState(new DelegateClip(BoxPlacement.KickTrigger, KickLength, false, SampleKick).WithEvent(KickMoment, BoxPlacement.KickEvent));
+        animator.AddTrigger(BoxPlacement.KickTrigger, BoxPlacement.KickTrigger);
+    }
+
+    // The hip turns about X: the foot swings back (towards the viewer) to wind up, through the box at
+    // the kick moment (towards the board), and settles back.
+    private static void SampleKick(float time, float length, ref PoseOffset pose)
+    {
+        float angle;
+        if (time < KickMoment * 0.6f) angle = 55f * (time / (KickMoment * 0.6f));
+        else if (time < KickMoment) angle = 55f - 125f * ((time - KickMoment * 0.6f) / (KickMoment * 0.4f));
+        else angle = -70f * (1f - (time - KickMoment) / (length - KickMoment));
+        pose.Euler = new Vector3(angle, 0, 0);
+    }
+}

@@ -1,0 +1,247 @@
+using System.Collections;
+using System.Numerics;
+using Ambervale.Engine;
+using static Ambervale.Game.EnumKeeper;
+
+namespace Ambervale.Game;
+
+/// <summary>
+/// The box generator. A purchase queues a request; one box at a time is spawned at the spawn point
+/// beside the board, paid for, and kicked in a jump onto the first free cell. Box classes are dealt
+/// from an authored pattern that is reshuffled each time it is used up.
+/// </summary>
+public sealed class BoxPlacement : Singleton<BoxPlacement>
+{
+    /// <summary>The trigger of the kicker's animator that sends a box off.</summary>
+    public const string KickTrigger = "Kick";
+
+    /// <summary>The event the kick clip raises at the moment the foot meets the box.</summary>
+    public const string KickEvent = "Kick";
+
+    public List<HeroClass> heroGenerationPattern = new();
+    public Prefab<Box>? _boxPrefab;
+    public Transform? _boxPosition;
+    public BoxJumpCurve _yAnimation = BoxJumpCurve.Hop();
+    public float _animationDuration = 0.8f;
+    public float _jumpHeight = 1f;
+
+    /// <summary>Box descriptions, indexed by hero class value; the tutorial also uses the last entry.</summary>
+    public List<GeneratedObjectProperties> objectsProperties = new();
+
+    public Box? _generatedBox;
+    public Animator? _animator;
+    public bool busyFlag;
+
+    /// <summary>Pending purchase requests (each entry is the box template).</summary>
+    public Queue<Prefab<Box>?> BoxQueue = new();
+
+    public List<HeroClass> currentPattern = new();
+    public int currentIteration;
+
+    protected override void OnStarted()
+    {
+        currentPattern = heroGenerationPattern;
+    }
+
+    /// <summary>Queues one purchase request (the HUD's hero button).</summary>
+    public void EnqueueBox() => BoxQueue.Enqueue(_boxPrefab);
+
+    // The queue drains in physics steps. Only the first pass can spawn a box: the others find a box
+    // in flight and return, and their requests leave the queue all the same.
+    protected override void OnPhysicsStep()
+    {
+        if (busyFlag) return;
+        for (int i = 0; i < BoxQueue.Count; i++)
+        {
+            GenerateBox(-1);
+            BoxQueue.Dequeue();
+        }
+    }
+
+    /// <summary>For testing: one purchase now.</summary>
+    public void GenerateBoxTest() => GenerateBox(-1);
+
+    /// <summary>
+    /// Spawns one box now: −1 for a purchase, a box description index for the tutorial. A purchase
+    /// is refused before anything happens when no cell is free or the gold does not cover the price,
+    /// so a player never pays for a box that cannot land and never gets one unpaid.
+    /// </summary>
+    public void GenerateBox(int index)
+    {
+        if (Exists(_generatedBox)) return;
+
+        var hud = HUD.Instance;
+        var inventory = DataContainer.Instance?.Inventory;
+        if (index < 0 && !CanBuyBox(hud, inventory)) return;
+
+        busyFlag = true;
+        var props = GetRandomBoxProperties(index);
+
+        if (_boxPrefab is null)
+        {
+            World.Log.Error("BoxPlacement has no box template");
+            busyFlag = false;
+            return;
+        }
+
+        var spawn = _boxPosition ?? Transform;
+        var box = _boxPrefab.Instantiate(World, spawn.Position, spawn.Rotation);
+        _generatedBox = box;
+        box.Init(props);
+
+        var tutorial = FirstTutorial.Instance;
+        if (tutorial is not null && tutorial.CompareTutorialSteps(TutorialSteps.Generate_Hero, true) && props.heroClass == HeroClass.Priest)
+            tutorial.RaiseNextEvent();
+
+        FeelsManager.Instance?.RunSpawnBoxFeedBack(box);
+        RunKickAnimation();
+
+        if (hud is not null)
+        {
+            inventory?.ChangeResourceData(-hud.knightPrice, ResourceType.Gold, true);
+            hud.knightPrice *= 4f;
+            hud.summonedKnights += 1;
+            var mainInfo = DataContainer.Instance?.levelSave.mainInfo;
+            if (mainInfo is not null)
+            {
+                mainInfo.knightPrice = hud.knightPrice;
+                mainInfo.summonedKnights = hud.summonedKnights;
+            }
+        }
+
+        box.Initialize();
+    }
+
+    /// <summary>A purchase can go ahead: a cell is free and the gold covers the price.</summary>
+    private static bool CanBuyBox(HUD? hud, Inventory? inventory)
+    {
+        var grid = EntityGrid.Instance;
+        if (grid is not null && grid.GetFirstEmptyPositionOnGrid().X < 0) return false;
+        if (hud is not null && inventory is not null && inventory.Gold - hud.knightPrice < 0) return false;
+        return true;
+    }
+
+    /// <summary>The description of the next box: classic build, tutorial or the dealt pattern.</summary>
+    public GeneratedObjectProperties GetRandomBoxProperties(int index)
+    {
+        if (LevelManager.Instance is { classicBuild: true }) return objectsProperties[0];
+
+        var tutorial = FirstTutorial.Instance;
+        bool tutorialRunning = tutorial is not null && !tutorial.TutorialCompleted;
+        if (tutorialRunning && World.Scenes.ActiveScene.BuildIndex < 3)
+            return index == -1 ? objectsProperties[objectsProperties.Count - 1] : objectsProperties[index];
+
+        if (currentPattern.Count == 0) currentPattern = ShuffleAndGetNewPattern();
+        int position;
+        if (currentIteration < currentPattern.Count - 1)
+        {
+            currentIteration += 1;
+            position = currentIteration;
+        }
+        else
+        {
+            currentPattern = ShuffleAndGetNewPattern();
+            currentIteration = 0;
+            position = 0;
+        }
+        return objectsProperties[(int)currentPattern[position]];
+    }
+
+    /// <summary>A fresh order of the authored pattern: each class gets a random key; equal keys keep the authored order.</summary>
+    public List<HeroClass> ShuffleAndGetNewPattern()
+    {
+        int n = heroGenerationPattern.Count;
+        var keys = new int[n];
+        var result = new List<HeroClass>(heroGenerationPattern);
+        for (int i = 0; i < n; i++) keys[i] = World.Random.Range(0, int.MaxValue);
+        // Insertion sort: stable, and the pattern is a handful of entries.
+        for (int i = 1; i < n; i++)
+        {
+            int k = keys[i];
+            var c = result[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > k)
+            {
+                keys[j + 1] = keys[j];
+                result[j + 1] = result[j];
+                j--;
+            }
+            keys[j + 1] = k;
+            result[j + 1] = c;
+        }
+        return result;
+    }
+
+    /// <summary>Sets the kicker's "Kick" trigger; its kick moment calls <see cref="PositionateBox"/>.</summary>
+    public void RunKickAnimation()
+    {
+        if (!Exists(_animator)) _animator = GetComponentInChildren<Animator>();
+        _animator?.SetTrigger(KickTrigger);
+    }
+
+    /// <summary>The kick moment: the spawned box starts its jump.</summary>
+    public void PositionateBox()
+    {
+        if (Exists(_generatedBox)) StartRoutine(AnimationByTime(_generatedBox!.Transform, _animationDuration));
+    }
+
+    /// <summary>
+    /// The jump: the box eases towards the first free cell while its height follows the curve, then
+    /// lands and registers itself there. When no cell is free, or the chosen cell was taken while the
+    /// box was in the air, it keeps looking, one frame at a time, instead of landing on an occupant.
+    /// </summary>
+    public IEnumerator AnimationByTime(Transform jumper, float duration)
+    {
+        var grid = EntityGrid.Instance;
+        var box = jumper.Object.GetComponent<Box>();
+        var cell = grid?.GetFirstEmptyPositionOnGrid() ?? new Vector2Int(-1, -1);
+        World.Log.Info("NEW POS = " + cell.X + " " + cell.Y);
+
+        while (true)
+        {
+            while (cell.X + cell.Y < 0)
+            {
+                yield return null;
+                if (!jumper.Object.IsAlive) yield break;
+                cell = grid?.GetFirstEmptyPositionOnGrid() ?? new Vector2Int(-1, -1);
+                if (cell.X + cell.Y >= 0) World.Log.Info("NEW POS = " + cell.X + " " + cell.Y);
+            }
+
+            jumper.EulerAngles = Vector3.Zero;
+            var target = new Vector3(cell.X, 0f, cell.Y);
+            float t = Vector3.Distance(jumper.Position, target) / duration;
+            float elapsed = 0f, progress = 0f;
+            do
+            {
+                float dt = World.Clock.DeltaTime;
+                elapsed += dt;
+                progress = elapsed / duration;
+                var p = Vector3.Lerp(jumper.Position, target, Math.Clamp(t / 1.3f * dt, 0f, 1f));
+                p.Y = _yAnimation.Evaluate(progress) * _jumpHeight;
+                jumper.Position = p;
+                yield return null;
+                if (!jumper.Object.IsAlive) yield break;
+            } while (progress < 1f);
+
+            // Something else took the cell while the box was in the air: find another one.
+            var occupant = grid?.GetCell(cell);
+            if (occupant is not null && !ReferenceEquals(occupant, box))
+            {
+                cell = grid!.GetFirstEmptyPositionOnGrid();
+                World.Log.Info("NEW POS = " + cell.X + " " + cell.Y);
+                continue;
+            }
+            break;
+        }
+
+        if (box is not null)
+        {
+            grid?.SetCell(cell, box);
+            grid?.GetCell(cell)?.Initialize();
+            FeelsManager.Instance?.RunPlaceBoxFeedBack(box);
+        }
+        _generatedBox = null;
+        busyFlag = false;
+        yield return null;
+    }
+}

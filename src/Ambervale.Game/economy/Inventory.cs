@@ -1,0 +1,75 @@
+using Ambervale.Engine;
+using static Ambervale.Game.EnumKeeper;
+
+namespace Ambervale.Game;
+
+/// <summary>
+/// The player's four currencies. Every gain and every payment goes through
+/// <see cref="ChangeResourceData"/>: a change that would leave a balance below zero is refused
+/// as a whole, silently. Gold and gems are mirrored into the level record so they survive a restart;
+/// topaz and emerald last only while the game runs.
+/// </summary>
+public sealed class Inventory : DataAsset
+{
+    public float _gold;
+    public float _gems;
+    public float _emerald;
+    public float _topaz;
+
+    /// <summary>The largest absolute amount passed to a change since the last reset: the HUD's counting rate.</summary>
+    public float lastChangeSum = 1f;
+
+    /// <summary>The level record whose main information mirrors gold and gems.</summary>
+    public LevelSaveProperties? _saves;
+
+    public float Gold { get => _gold; set => _gold = value; }
+    public float Gems { get => _gems; set => _gems = value; }
+    public float Emerald { get => _emerald; set => _emerald = value; }
+    public float Topaz { get => _topaz; set => _topaz = value; }
+
+    /// <summary>
+    /// Adds <paramref name="_value"/> (negative for a payment) to the balance of
+    /// <paramref name="_resourceType"/>, unless the result would be negative. A chest changes no
+    /// balance. <paramref name="changeLastSum"/> has no effect: the counting rate is raised either way.
+    /// </summary>
+    public void ChangeResourceData(float _value, ResourceType _resourceType, bool changeLastSum)
+    {
+        switch (_resourceType)
+        {
+            case ResourceType.Gold:
+            {
+                float n = _gold + _value;
+                if (n >= 0)
+                {
+                    _gold = n;
+                    if (_saves is not null) _saves.mainInfo.Gold = n;
+                }
+                break;
+            }
+            case ResourceType.Gems:
+            {
+                float n = _gems + _value;
+                if (n >= 0)
+                {
+                    _gems = n;
+                    if (_saves is not null) _saves.mainInfo.Gems = n;
+                }
+                break;
+            }
+            case ResourceType.Topaz:
+                if (_topaz + _value >= 0) _topaz += _value;
+                break;
+            case ResourceType.Emerald:
+                if (_emerald + _value >= 0) _emerald += _value;
+                break;
+            case ResourceType.Chest:
+                break;
+        }
+
+        float magnitude = MathF.Abs(_value);
+        if (lastChangeSum <= magnitude) lastChangeSum = magnitude;
+    }
+
+    /// <summary>An authoring aid: adds gold. The game's code does not call it.</summary>
+    public void ChangeCoinsAmountTest(float value) => ChangeResourceData(value, ResourceType.Gold, false);
+}
