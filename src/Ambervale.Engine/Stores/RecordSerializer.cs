@@ -12,7 +12,7 @@ namespace Ambervale.Engine;
 /// names, in declaration order, base class first. A member whose type is an authored asset or
 /// template (or a list or array of them) is stored as the asset's id and read back as the registered
 /// instance. Members marked [NonSerialized] or [JsonIgnore] are not stored. Non-finite floats are
-/// written as "NaN", "Infinity" and "-Infinity". Reading skips unknown properties and leaves absent
+/// written as "NaN", "Infinity" and "-Infinity"; two-dimensional arrays as lists of rows. Reading skips unknown properties and leaves absent
 /// ones at the value the fresh record was created with.
 /// </summary>
 internal sealed class RecordSerializer
@@ -32,6 +32,7 @@ internal sealed class RecordSerializer
             PropertyNameCaseInsensitive = false,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             TypeInfoResolver = typeResolver,
+            Converters = { new Array2DConverterFactory() },
         };
     }
 

@@ -296,4 +296,22 @@ public sealed class SaveStoreRecordTests : IDisposable
         Assert.Contains("\"label\":{\"string\":\"<color=green>Gold</color>\"}", text);
         Assert.True(text.Length < 4096, text.Length.ToString());
     }
+
+    [Fact]
+    public void EngineValueTypesAndPositionalRecordsRoundTrip()
+    {
+        var store = Open();
+        store.SetRecord("grid", new List<TestGridInfo>
+        {
+            new() { entityPosition = new Vector2Int(3, 5), worldPosition = new System.Numerics.Vector3(1.5f, 0, -2), positional = new TestPositional("Tank", 4),
+                matrix = new[,] { { 1, 2, 3 }, { 4, 5, 6 } }, empty = new bool[0, 0] },
+        });
+        store.Save();
+        var back = Assert.Single(Open().GetRecord<List<TestGridInfo>>("grid")!);
+        Assert.Equal(new Vector2Int(3, 5), back.entityPosition);
+        Assert.Equal(new System.Numerics.Vector3(1.5f, 0, -2), back.worldPosition);
+        Assert.Equal(new TestPositional("Tank", 4), back.positional);
+        Assert.Equal(new[,] { { 1, 2, 3 }, { 4, 5, 6 } }, back.matrix);
+        Assert.Equal(new bool[0, 0], back.empty);
+    }
 }

@@ -99,3 +99,14 @@ public sealed class TestFloats
     public double d;
     public List<float> list = new();
 }
+
+public sealed record TestPositional(string Name, int Level);
+
+public sealed class TestGridInfo
+{
+    public Vector2Int entityPosition;
+    public Vector3 worldPosition;
+    public TestPositional? positional;
+    public int[,]? matrix;
+    public bool[,]? empty;
+}
