@@ -1,8 +1,6 @@
-using Ambervale.Engine;
-
 namespace Ambervale.Game;
 
-/// <summary>Small wave and clock helpers shared by the decorative components.</summary>
+/// <summary>Small wave helpers shared by the decorative components.</summary>
 public static class SceneryMath
 {
     /// <summary><paramref name="t"/> wrapped into [0, <paramref name="length"/>), also for negative t.</summary>
@@ -17,12 +15,5 @@ public static class SceneryMath
     {
         if (length <= 0f) return 0f;
         return length - MathF.Abs(Repeat(t, length * 2f) - length);
-    }
-
-    /// <summary>Game time of the latest physics step (whole 0.02 s steps taken so far).</summary>
-    public static float FixedTime(GameClock clock)
-    {
-        double steps = Math.Floor(clock.TimeExact / GameClock.PhysicsStep + 1e-5);
-        return (float)(steps * GameClock.PhysicsStep);
     }
 }

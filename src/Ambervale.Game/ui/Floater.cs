@@ -23,7 +23,7 @@ public sealed class Floater : Component
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Transform.Deg2Rad) * Transform.Rotation;
 
         tempPos = posOffset;
-        tempPos.Y += amplitude * MathF.Sin(SceneryMath.FixedTime(World.Clock) * MathF.PI * frequency);
+        tempPos.Y += amplitude * MathF.Sin(World.Clock.FixedTime * MathF.PI * frequency);
         Transform.LocalPosition = tempPos;
     }
 }
