@@ -178,4 +178,12 @@ public sealed class SaveStoreValueTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
         }
     }
+
+    [Fact]
+    public void TheFolderIsSyncedAfterTheSwapOnLinux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(DirectorySync.TrySync(_folder.Path));
+        Assert.False(DirectorySync.TrySync(_folder.File("missing")));
+    }
 }
