@@ -1,0 +1,40 @@
+using Ambervale.Engine;
+
+namespace Ambervale.Game;
+
+/// <summary>
+/// The desktop store's confirmation: while a purchase waits for the player's answer, the panel shows
+/// what is being bought; the confirm button completes the purchase, the cancel button declines it
+/// (the store then reports it as cancelled by the player). Sits on an object that stays active.
+/// </summary>
+public sealed class PurchaseConfirmation : Component
+{
+    public SceneObject? purchaseConfirmPanel;
+    public Button? confirmPurchaseButton;
+    public Button? cancelPurchaseButton;
+    public TextLabel? purchaseConfirmText;
+
+    private Product? _shown;
+
+    protected override void OnCreated()
+    {
+        confirmPurchaseButton?.OnClick.AddListener(Confirm);
+        cancelPurchaseButton?.OnClick.AddListener(Cancel);
+    }
+
+    public void Confirm() => World.GetService<LocalPurchaseService>()?.ConfirmPending();
+
+    public void Cancel() => World.GetService<LocalPurchaseService>()?.CancelPending();
+
+    protected override void OnFrame()
+    {
+        var pending = World.GetService<LocalPurchaseService>()?.PendingProduct;
+        if (SceneObject.Exists(purchaseConfirmPanel) && purchaseConfirmPanel!.ActiveSelf != (pending is not null))
+            purchaseConfirmPanel.SetActive(pending is not null);
+
+        if (ReferenceEquals(pending, _shown)) return;
+        _shown = pending;
+        if (pending is not null && Component.Exists(purchaseConfirmText))
+            purchaseConfirmText!.Text = "Buy " + pending.Title + " for " + pending.Price + "?";
+    }
+}
