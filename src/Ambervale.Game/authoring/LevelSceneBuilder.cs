@@ -1,0 +1,21 @@
+using Ambervale.Engine;
+
+namespace Ambervale.Game;
+
+/// <summary>
+/// Assembles a level scene from its level file. Each subsystem has its own builder; this method only
+/// calls them in order. Add a subsystem by adding one call here (its builder reads what it needs
+/// from the context and may leave what it made there for the builders after it).
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public static void Build(LevelBuildContext ctx)
+    {
+        CameraBuilder.Build(ctx);
+        CameraBuilder.BuildSun(ctx);
+        BoardBuilder.Build(ctx);
+        BoardManagersBuilder.Build(ctx);
+        OccupantBuilder.Build(ctx);
+        DebugToolsBuilder.Build(ctx);
+    }
+}
