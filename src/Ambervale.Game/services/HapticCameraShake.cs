@@ -4,32 +4,42 @@ using Ambervale.Engine;
 namespace Ambervale.Game;
 
 /// <summary>
-/// Sits on the main camera and shows the desktop haptics: each frame it takes back the offset it
-/// added last frame and adds the shake's current one along the camera's right and up axes, so the
-/// camera always comes back to where whoever moves it put it.
+/// Shows the desktop haptics on the main camera: each frame it takes back the offset it added last
+/// frame and adds the shake's current one along the camera's right and up axes, so the camera always
+/// comes back to where whoever moves it put it.
 /// </summary>
 public sealed class HapticCameraShake : Component
 {
-    private Vector3 _applied;
-
     /// <summary>World units of camera travel per unit of the shake's offset.</summary>
-    public float unitsPerOffset = 1f;
+    public float unitsPerOffset = 0.12f;
+
+    private Transform? _target;
+    private Vector3 _applied;
 
     protected override void OnFrame()
     {
+        var camera = World.MainCamera;
+        var target = camera is null ? null : camera.Transform;
+        if (!ReferenceEquals(target, _target))
+        {
+            TakeBack();
+            _target = target;
+        }
+        if (target is null) return;
+
         var shake = World.GetService<ScreenShakeHaptics>();
         var offset = shake is null ? Vector2.Zero : shake.CurrentOffset;
-        var t = Transform;
-        var next = offset == Vector2.Zero ? Vector3.Zero : (t.Right * offset.X + t.Up * offset.Y) * unitsPerOffset;
+        var next = offset == Vector2.Zero ? Vector3.Zero : (target.Right * offset.X + target.Up * offset.Y) * unitsPerOffset;
         if (next == _applied) return;
-        t.Position = t.Position - _applied + next;
+        target.Position = target.Position - _applied + next;
         _applied = next;
     }
 
-    protected override void OnDisabled()
+    protected override void OnDisabled() => TakeBack();
+
+    private void TakeBack()
     {
-        if (_applied == Vector3.Zero) return;
-        Transform.Position -= _applied;
+        if (_target is not null && _applied != Vector3.Zero && _target.Object.IsAlive) _target.Position -= _applied;
         _applied = Vector3.Zero;
     }
 }

@@ -1,0 +1,15 @@
+using Ambervale.Engine;
+
+namespace Ambervale.Game;
+
+/// <summary>Opens and closes the services' panels through the modal window manager, or plainly when a scene has none.</summary>
+public static class ServiceWindows
+{
+    public static void Show(SceneObject? panel, bool open)
+    {
+        if (!SceneObject.Exists(panel) || panel!.ActiveSelf == open) return;
+        var windows = ModalWindow_Manager.Instance;
+        if (windows is not null) windows.EnableWindow(panel);
+        else panel.SetActive(open);
+    }
+}
