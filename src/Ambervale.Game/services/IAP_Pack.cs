@@ -4,8 +4,8 @@ namespace Ambervale.Game;
 
 /// <summary>
 /// A pack sold through the platform store: its title, store product identifier, price text,
-/// picture and contents. The shop shows it; the purchase itself belongs to the purchase manager.
-/// Minimal until its own work lands: the authored fields only.
+/// picture and contents. The shop shows it; the purchase itself belongs to <see cref="IAP"/>.
+/// Packs are read from the shop content and registered as "packs/&lt;key&gt;".
 /// </summary>
 public sealed class IAP_Pack : DataAsset
 {

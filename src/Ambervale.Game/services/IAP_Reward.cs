@@ -4,7 +4,7 @@ namespace Ambervale.Game;
 
 /// <summary>
 /// What a store pack contains: cards with a parallel list of copies, and an amount of one currency.
-/// Minimal until its own work lands: the authored fields only.
+/// The shop shows it; nothing grants it on purchase yet.
 /// </summary>
 public sealed class IAP_Reward
 {
