@@ -1,0 +1,183 @@
+using System.Text.Json.Nodes;
+using Ambervale.Engine;
+
+namespace Ambervale.Game;
+
+/// <summary>
+/// The game as a player would describe it, as one JSON object. Each subsystem's part is its own
+/// method; a new subsystem adds its fields by adding a method and one call in <see cref="Report"/>.
+/// Parts whose subsystem is not in the scene are left out.
+/// </summary>
+public sealed class StateReporter
+{
+    private readonly ButtonDirectory _buttons = new();
+    private readonly List<Entity> _seen = new();
+    private readonly List<RectTransform> _rects = new();
+
+    public JsonObject Report(World world, IReadOnlyList<string> log)
+    {
+        var o = new JsonObject { ["ok"] = true };
+        Core(world, o);
+        Balances(o);
+        Hud(o);
+        Windows(world, o);
+        Tutorial(o);
+        Board(o);
+        Buttons(world, o);
+        Log(log, o);
+        return o;
+    }
+
+    public static void Core(World world, JsonObject o)
+    {
+        o["scene"] = world.Scenes.ActiveScene.Name;
+        o["buildIndex"] = world.Scenes.ActiveScene.BuildIndex;
+        o["frame"] = world.Clock.FrameCount;
+        o["time"] = Math.Round(world.Clock.Time, 4);
+    }
+
+    public static void Balances(JsonObject o)
+    {
+        var inventory = DataContainer.Instance?.Inventory;
+        if (inventory is null) return;
+        o["gold"] = inventory.Gold;
+        o["topaz"] = inventory.Topaz;
+        o["emerald"] = inventory.Emerald;
+        o["gems"] = inventory.Gems;
+    }
+
+    public static void Hud(JsonObject o)
+    {
+        var hud = HUD.Instance;
+        if (hud is null) return;
+        o["knightPrice"] = hud.knightPrice;
+        o["summonedKnights"] = hud.summonedKnights;
+    }
+
+    public void Windows(World world, JsonObject o)
+    {
+        o["windowOpen"] = ModalWindow_Manager.Instance is { OpenWindow: true };
+        var panels = new JsonArray();
+        _rects.Clear();
+        world.FindAll(_rects);
+        foreach (var r in _rects)
+            if (r.Name.EndsWith("Panel", StringComparison.OrdinalIgnoreCase)) panels.Add(r.Name);
+        o["openPanels"] = panels;
+    }
+
+    public static void Tutorial(JsonObject o)
+    {
+        var t = FirstTutorial.Instance;
+        o["tutorial"] = t is null
+            ? new JsonObject { ["present"] = false }
+            : new JsonObject { ["present"] = true, ["completed"] = t.TutorialCompleted, ["step"] = t.currentPattern };
+    }
+
+    public void Board(JsonObject o)
+    {
+        var grid = EntityGrid.Instance;
+        if (grid is null) return;
+        var board = new JsonArray();
+        _seen.Clear();
+        var cells = new Dictionary<Entity, JsonArray>();
+        for (int x = 0; x < grid.GridSize.X; x++)
+            for (int y = 0; y < grid.GridSize.Y; y++)
+            {
+                var e = grid.GetCell(x, y);
+                if (e is null) continue;
+                if (!cells.TryGetValue(e, out var list))
+                {
+                    list = new JsonArray();
+                    cells[e] = list;
+                    _seen.Add(e);
+                }
+                list.Add(new JsonArray(x, y));
+            }
+        foreach (var e in _seen) board.Add(Occupant(e, cells[e]));
+        o["board"] = board;
+
+        var carried = SelectionManager.Instance?.SelectedHero;
+        if (Component.Exists(carried)) o["carrying"] = Occupant(carried!, new JsonArray());
+    }
+
+    /// <summary>One board occupant: where it stands and what a player sees of it.</summary>
+    public static JsonObject Occupant(Entity e, JsonArray cells)
+    {
+        var o = new JsonObject
+        {
+            ["name"] = e.Name,
+            ["x"] = e.entityPosition.X,
+            ["y"] = e.entityPosition.Y,
+            ["cells"] = cells,
+            ["kind"] = Kind(e),
+        };
+        var obj = e.Object;
+        if (obj.GetComponent<Hero>() is { } hero)
+        {
+            o["class"] = hero.HeroClassOf.ToString();
+            o["level"] = hero.Level;
+            o["damage"] = hero.Damage;
+            o["buffed"] = hero.isBuffed;
+        }
+        if (obj.GetComponent<Box>() is { } box)
+        {
+            o["class"] = box.BoxClass.ToString();
+            o["level"] = box._summonedLevel;
+        }
+        if (obj.GetComponent<Enemy>() is { } enemy)
+        {
+            o["level"] = enemy.Level;
+            o["alive"] = enemy.Alive;
+            if (enemy.EntityHealth is { } h)
+            {
+                o["hp"] = h.HealthPoints;
+                o["maxHp"] = h.MaxHealth;
+            }
+        }
+        if (obj.GetComponent<MineShaft>() is { } shaft)
+        {
+            o["resource"] = shaft.resourceType.ToString();
+            o["level"] = shaft._level;
+            o["activated"] = shaft.Activated;
+            o["automated"] = shaft.Automated;
+        }
+        if (obj.GetComponent<Mine>() is { } mine) o["activated"] = mine.Activated;
+        if (obj.GetComponent<Resource>() is { } pickup)
+        {
+            o["resource"] = pickup.resourceType.ToString();
+            o["value"] = pickup.Value;
+        }
+        return o;
+    }
+
+    public static string Kind(Entity e)
+    {
+        var obj = e.Object;
+        if (obj.GetComponent<Hero>() is not null) return "Hero";
+        if (obj.GetComponent<MineShaft>() is not null) return "Shaft";
+        if (obj.GetComponent<Mine>() is not null) return "Castle";
+        if (obj.GetComponent<Enemy>() is not null) return "Enemy";
+        if (obj.GetComponent<Resource>() is not null) return "Resource";
+        if (obj.GetComponent<Box>() is not null) return "Box";
+        return "Prop";
+    }
+
+    public void Buttons(World world, JsonObject o)
+    {
+        var buttons = new JsonObject();
+        foreach (var entry in _buttons.Collect(world))
+            buttons[entry.Key] = new JsonObject
+            {
+                ["active"] = entry.Button.Object.ActiveInHierarchy,
+                ["interactable"] = entry.Button.IsInteractableInHierarchy,
+            };
+        o["buttons"] = buttons;
+    }
+
+    public static void Log(IReadOnlyList<string> log, JsonObject o)
+    {
+        var lines = new JsonArray();
+        foreach (var l in log) lines.Add(l);
+        o["log"] = lines;
+    }
+}
