@@ -64,7 +64,12 @@ public sealed class RepeatScheduler
             var h = _items[i];
             if (!h.IsActive) continue;
             if (!h.Owner.IsAlive) { h.IsActive = false; continue; }
-            if (!h.Owner.Object.ActiveInHierarchy) continue;
+            if (!h.Owner.Object.ActiveInHierarchy)
+            {
+                // Calls that fall due while the object is hidden are skipped, not saved up for a burst.
+                if (h.Every > 0) while (h.Due <= now) h.Due += h.Every;
+                continue;
+            }
             // A long frame may owe several calls; each is made, in order.
             int guard = 0;
             while (h.IsActive && now + 1e-6 >= h.Due && guard++ < 64)
