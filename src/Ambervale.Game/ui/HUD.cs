@@ -128,9 +128,16 @@ public sealed class HUD : Singleton<HUD>
         return balance - shown >= 0 ? shown + step : shown - step;
     }
 
-    /// <summary>The "Lvl" text of the next box after <paramref name="summoned"/> purchases.</summary>
-    public static string LevelLabel(int summoned) =>
-        "Lvl " + ((float)(summoned / 8) + 0.5f).ToString("n0", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The "Lvl" text of the next box after <paramref name="summoned"/> purchases: (summoned / 8) + 0.5
+    /// with group separators and no decimals, the midpoint rounded away from zero (the standard
+    /// "n0" format alone would round it to even).
+    /// </summary>
+    public static string LevelLabel(int summoned)
+    {
+        float value = (float)(summoned / 8) + 0.5f;
+        return "Lvl " + MathF.Round(value, MidpointRounding.AwayFromZero).ToString("n0", CultureInfo.InvariantCulture);
+    }
 
     /// <summary>True when the last-read balance plus <paramref name="_value"/> is at least zero.</summary>
     public bool CheckPurchaseAvailability(float _value, ResourceType _resourceType) => _resourceType switch
