@@ -1,10 +1,59 @@
+using Ambervale.Engine;
+
 namespace Ambervale.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("ambervale: the window is not built yet");
-        return 0;
+        var parsed = DesktopOptionsParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine("ambervale: " + parsed.Error);
+            Console.Error.WriteLine("Run 'ambervale --help' for the options.");
+            return DesktopOptionsParser.UsageExitCode;
+        }
+        var o = parsed.Options!;
+        if (o.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (o.Headless) return GameEntry.RunHeadless(o);
+
+        // Test first for a display: opening a window without one takes the process down.
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+
+        World? world = null;
+        bool testScene = o.TestScene || o.TestLifecycle;
+        if (!testScene)
+        {
+            world = GameEntry.CreateGameWorld(o);
+            if (world is null)
+            {
+                Console.Error.WriteLine("ambervale: the game is not wired into the window yet; showing the renderer test scene.");
+                testScene = true;
+            }
+        }
+        if (world is null)
+        {
+            world = new World(new WorldOptions { Seed = o.Seed });
+            world.Log.AddSink(new TextWriterLogSink(Console.Error));
+            TestScene.Install(world);
+        }
+
+        IWindowSignals? signals = o.TestLifecycle ? new ScriptedWindowSignals() : null;
+        using var host = new WindowHost(world, o, signals);
+        int code = host.Run();
+        if (testScene)
+        {
+            var probe = world.FindFirst<LifecycleProbe>();
+            if (probe is not null) Console.WriteLine(probe.Report());
+        }
+        return code;
     }
 }

@@ -1,0 +1,13 @@
+using System.Numerics;
+using Ambervale.Engine;
+
+namespace Ambervale.Desktop;
+
+/// <summary>Turns its object steadily (test scene only: shows that transforms reach the renderer).</summary>
+public sealed class TestSpin : Component
+{
+    public Vector3 DegreesPerSecond;
+
+    protected override void OnFrame() =>
+        Transform.LocalEulerAngles += DegreesPerSecond * World.Clock.DeltaTime;
+}

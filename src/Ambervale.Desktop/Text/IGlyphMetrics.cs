@@ -1,0 +1,7 @@
+namespace Ambervale.Desktop;
+
+/// <summary>How wide a character is at a font size, in the same units as the size.</summary>
+public interface IGlyphMetrics
+{
+    float Advance(int codepoint, float size);
+}
