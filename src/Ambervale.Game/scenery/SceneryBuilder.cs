@@ -20,7 +20,12 @@ public static class SceneryBuilder
     public const float BoardMin = 0f, BoardMax = 10f;
 
     public const float AircraftHeight = 6.5f;
-    public const float AircraftLane = 15f;
+
+    /// <summary>Clouds float from this height up to the generator's area height above it.</summary>
+    public const float CloudBaseHeight = 4f;
+
+    /// <summary>Where the aircraft's lane shows on screen: over the ground this far beyond the board.</summary>
+    public const float AircraftLaneOnScreen = 17.5f;
 
     /// <summary>Seconds after start before the resolution first follows the frame rate.</summary>
     public const float DynamicResolutionDelay = 2f;
@@ -125,11 +130,11 @@ public static class SceneryBuilder
         var scapeObj = world.CreateObject("CloudScape", root);
         var scape = scapeObj.AddComponent<CloudScapeGenerator>();
         scape.areaScale = 44f;
-        scape.areaHeight = 3f;
+        scape.areaHeight = 2.5f;
         scape.cloudAmount = 12;
         scape.fixedScale = false;
-        scape.minScale = 0.8f;
-        scape.maxScale = 1.5f;
+        scape.minScale = 0.6f;
+        scape.maxScale = 1.0f;
         scape._scaleMultiplier = 1f;
 
         var cloudMaterial = new Material("Cloud", palette.Cloud) { UseSharedShader = false, Outline = false };
@@ -168,9 +173,9 @@ public static class SceneryBuilder
         float half = scape.areaScale * 0.5f;
         for (int i = 0; i < scape.cloudAmount; i++)
         {
-            var p = new Vector3(BoardCentre.X + rnd.Range(-half, half), 0f, BoardCentre.Z + rnd.Range(-half, half));
-            if (!IsClearOfBoardForClouds(p)) p = PushOutOfBoard(p);
-            p.Y = 7f + rnd.Range(0f, scape.areaHeight);
+            var spot = new Vector3(BoardCentre.X + rnd.Range(-half, half), 0f, BoardCentre.Z + rnd.Range(-half, half));
+            if (!IsClearOfBoardForClouds(spot)) spot = PushOutOfBoard(spot, rnd.Value);
+            var p = OverSpot(spot, CloudBaseHeight + rnd.Range(0f, scape.areaHeight));
             float scale = scape.fixedScale ? scape.maxScale : rnd.Range(scape.minScale, scape.maxScale);
             if (scape._scaleMultiplier > 0) scale *= scape._scaleMultiplier;
 
@@ -186,15 +191,35 @@ public static class SceneryBuilder
         }
     }
 
-    /// <summary>Clouds keep to the sides and the far side of the board, well away from the play area.</summary>
-    public static bool IsClearOfBoardForClouds(Vector3 p) =>
-        p.X < BoardMin - 4f || p.X > BoardMax + 4f || p.Z > BoardMax + 5f || p.Z < BoardMin - 9f;
+    /// <summary>
+    /// Whether a cloud seen over this ground spot stays clear of the board and of the row in front
+    /// of it where boxes arrive: clouds keep to the screen's edges and to the sky beyond the castle.
+    /// </summary>
+    public static bool IsClearOfBoardForClouds(Vector3 spot) =>
+        spot.X < BoardMin - 2.5f || spot.X > BoardMax + 2.5f || spot.Z > BoardMax + 7f || spot.Z < BoardMin - 8f;
 
-    private static Vector3 PushOutOfBoard(Vector3 p)
+    private static Vector3 PushOutOfBoard(Vector3 spot, float pick)
     {
-        // Move sideways to the nearer side, beyond the cloud margin.
-        p.X = p.X < BoardCentre.X ? BoardMin - 4.5f - (BoardCentre.X - p.X) * 0.5f : BoardMax + 4.5f + (p.X - BoardCentre.X) * 0.5f;
-        return p;
+        // Half go beyond the far edge (the sky over the horizon), the rest to the nearer side.
+        if (pick < 0.5f)
+        {
+            spot.Z = BoardMax + 7.5f + pick * 8f;
+            return spot;
+        }
+        spot.X = spot.X < BoardCentre.X ? BoardMin - 3f - (BoardCentre.X - spot.X) * 0.4f : BoardMax + 3f + (spot.X - BoardCentre.X) * 0.4f;
+        return spot;
+    }
+
+    /// <summary>
+    /// The point <paramref name="height"/> above the ground that the level camera sees over the ground
+    /// spot <paramref name="spot"/>: tall scenery is laid out by where it shows on screen.
+    /// </summary>
+    public static Vector3 OverSpot(Vector3 spot, float height)
+    {
+        var eye = CameraBuilder.StartPosition;
+        spot.Y = 0f;
+        if (eye.Y <= height + 0.01f) return new Vector3(spot.X, height, spot.Z);
+        return spot + (eye - spot) * (height / eye.Y);
     }
 
     /// <summary>A fresh, active copy of a template's shapes (the template itself stays hidden).</summary>
@@ -223,15 +248,17 @@ public static class SceneryBuilder
 
     // ------------------------------------------------------------------ floating islands
 
+    /// <summary>Islands by where they show (a ground spot, x and z) and how high they float (y).</summary>
     private static readonly Vector3[] IslandSpots =
     [
-        new(-2.2f, 0.9f, 1.5f),
-        new(-2.6f, 1.3f, 7.5f),
-        new(12.3f, 1.0f, 2.5f),
-        new(12.1f, 1.4f, 8.2f),
-        new(1.5f, 0.8f, -2.8f),
-        new(8.8f, 1.1f, -2.6f),
-        new(3.0f, 1.6f, 12.8f),
+        new(-0.4f, 1.0f, 14.6f),
+        new(10.5f, 1.3f, 14.0f),
+        new(2.2f, 1.6f, 18.0f),
+        new(8.3f, 1.2f, 18.6f),
+        new(-0.4f, 0.9f, -4.9f),
+        new(10.4f, 1.1f, -5.6f),
+        new(-3.2f, 1.2f, 5.5f),
+        new(13.2f, 1.0f, 4.0f),
     ];
 
     private static void BuildIslands(World world, Transform root, Palette palette)
@@ -244,7 +271,8 @@ public static class SceneryBuilder
 
         for (int i = 0; i < IslandSpots.Length; i++)
         {
-            var island = world.CreateObject("FloatingIsland", IslandSpots[i], root);
+            var spot = IslandSpots[i];
+            var island = world.CreateObject("FloatingIsland", OverSpot(new Vector3(spot.X, 0f, spot.Z), spot.Y), root);
             island.Transform.LocalRotation = Transform.FromEuler(0f, i * 47f, 0f);
             float size = i % 3 == 0 ? 1.2f : 0.9f;
 
@@ -277,7 +305,8 @@ public static class SceneryBuilder
         var stone = new Material("BeaconStone", palette.Rock);
         var flame = new Material("BeaconFlame", palette.Flame) { Emission = 1f, Unlit = true, Outline = false };
 
-        var beacon = world.CreateObject("Beacon", new Vector3(-2.0f, 0f, 11.5f), root);
+        // On the ground beyond the board's far left corner, lighting that corner as it pulses.
+        var beacon = world.CreateObject("Beacon", new Vector3(0.2f, 0f, 13.2f), root);
         AddShape(world, beacon.Transform, "Column", ShapeKind.Cylinder, stone, new Vector3(0f, 0.6f, 0f), new Vector3(0.5f, 1.2f, 0.5f));
         AddShape(world, beacon.Transform, "Bowl", ShapeKind.Cylinder, stone, new Vector3(0f, 1.25f, 0f), new Vector3(0.8f, 0.15f, 0.8f));
         var fire = AddShape(world, beacon.Transform, "Flame", ShapeKind.Sphere, flame, new Vector3(0f, 1.55f, 0f), new Vector3(0.45f, 0.55f, 0.45f));
@@ -300,7 +329,7 @@ public static class SceneryBuilder
         var dark = new Material("AircraftPropeller", new Color(0.2f, 0.2f, 0.22f));
 
         // It sets off beyond the left edge and crosses behind the board to the right.
-        var start = new Vector3(BoardCentre.X - 17f, AircraftHeight, AircraftLane);
+        var start = OverSpot(new Vector3(BoardCentre.X - 17f, 0f, AircraftLaneOnScreen), AircraftHeight);
         var aircraft = world.CreateObject("Aircraft", start, root);
         aircraft.Transform.Rotation = Transform.FromEuler(0f, 90f, 0f);
         aircraft.Transform.LocalScale = new Vector3(0.8f);
@@ -318,7 +347,7 @@ public static class SceneryBuilder
         aircraft.AddComponent<Rigidbody>().useGravity = false;
         aircraft.AddComponent<Flight>();
         var loop = aircraft.AddComponent<FlightLoop>();
-        loop.anchor = new Vector3(BoardCentre.X, 0f, AircraftLane);
+        loop.anchor = new Vector3(BoardCentre.X, 0f, start.Z);
         loop.radius = 18f;
 
         var trail = world.CreateObject("Trail", new Vector3(0f, 0f, -1.1f), aircraft.Transform);

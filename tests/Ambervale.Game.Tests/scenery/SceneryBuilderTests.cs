@@ -12,10 +12,45 @@ public class SceneryBuilderTests
         return (world, root);
     }
 
-    [Fact]
-    public void Nothing_of_the_scenery_ever_stands_over_the_board_or_catches_a_tap()
+    /// <summary>The level camera as the level scenes place it.</summary>
+    private static Camera LevelCamera(World world, float fieldOfView)
+    {
+        var o = world.CreateObject("Main Camera", CameraBuilder.StartPosition);
+        o.Transform.Rotation = Transform.FromEuler(CameraBuilder.Pitch, 0f, 0f);
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        return cam;
+    }
+
+    /// <summary>
+    /// Whether a shape's screen disc (its centre and its largest half-size, as seen by the camera)
+    /// reaches into the board's screen outline, the quad of its corners (0, 0) … (10, 10).
+    /// </summary>
+    private static bool CoversBoard(Camera cam, ShapeRenderer shape)
+    {
+        var c = cam.WorldToScreenPoint(shape.Transform.TransformPoint(shape.Offset));
+        if (c.Z <= 0) return false;
+        var ls = shape.Transform.LossyScale;
+        float half = 0.5f * MathF.Max(shape.Size.X * MathF.Abs(ls.X), MathF.Max(shape.Size.Y * MathF.Abs(ls.Y), shape.Size.Z * MathF.Abs(ls.Z)));
+        float pxPerUnit = cam.World.Screen.Height / (2f * c.Z * MathF.Tan(cam.FieldOfView * 0.5f * Transform.Deg2Rad));
+        float r = half * pxPerUnit;
+        var nearL = cam.WorldToScreenPoint(new Vector3(0, 0, 0));
+        var nearR = cam.WorldToScreenPoint(new Vector3(10, 0, 0));
+        var farL = cam.WorldToScreenPoint(new Vector3(0, 0, 10));
+        var farR = cam.WorldToScreenPoint(new Vector3(10, 0, 10));
+        if (c.Y + r < farL.Y || c.Y - r > nearL.Y) return false;
+        float t = Math.Clamp((c.Y - farL.Y) / (nearL.Y - farL.Y), 0f, 1f);
+        float left = farL.X + (nearL.X - farL.X) * t, right = farR.X + (nearR.X - farR.X) * t;
+        return c.X + r > left && c.X - r < right;
+    }
+
+    [Theory]
+    [InlineData(SelectionManager.NormalFieldOfView)]
+    [InlineData(SelectionManager.FreeFieldOfView)]
+    public void Nothing_of_the_scenery_ever_hides_the_board_or_catches_a_tap(float fieldOfView)
     {
         var (world, root) = BuildLevel();
+        var cam = LevelCamera(world, fieldOfView);
         var shapes = new List<ShapeRenderer>();
         var colliders = new List<Collider>();
 
@@ -26,14 +61,25 @@ public class SceneryBuilderTests
             root.GetComponentsInChildren(shapes);
             Assert.NotEmpty(shapes);
             foreach (var s in shapes)
-            {
-                var p = s.Transform.Position;
-                bool overBoard = p.X > -0.5f && p.X < 10.5f && p.Z > -0.5f && p.Z < 10.5f;
-                Assert.False(overBoard, $"{s.Object.Name} at {p} stands over the board at {world.Clock.Time:0.0} s");
-            }
+                Assert.False(CoversBoard(cam, s), $"{s.Object.Name} of {s.Transform.Parent?.Object.Name} at {s.Transform.Position} covers the board at {world.Clock.Time:0.0} s");
         }
         root.GetComponentsInChildren(colliders, includeInactive: true);
         Assert.Empty(colliders);
+    }
+
+    [Fact]
+    public void The_scenery_is_in_view_around_the_board()
+    {
+        var (world, root) = BuildLevel();
+        var cam = LevelCamera(world, SelectionManager.NormalFieldOfView);
+        world.StepSeconds(1f, 1f / 30);
+        int inView = 0;
+        foreach (var island in world.FindAll<Floater>())
+        {
+            var p = cam.WorldToScreenPoint(island.Transform.Position);
+            if (p.Z > 0 && p.X >= 0 && p.X <= world.Screen.Width && p.Y >= 0 && p.Y <= world.Screen.Height) inView++;
+        }
+        Assert.True(inView >= 6, $"only {inView} floating things in view");
     }
 
     [Fact]
