@@ -110,6 +110,10 @@ public static class BoxBuilder
         return box;
     }
 
+    /// <summary>The box generator of a level scene, from content/boxes.json and the registered hero templates.</summary>
+    public static BoxPlacement Build(LevelBuildContext ctx) =>
+        Build(ctx.World, ctx.Content.Boxes, c => GameAssets.HeroPrefab(ctx.World, c));
+
     /// <summary>
     /// The box generator with its spawn point and kicker. <paramref name="heroPrefab"/> gives the
     /// hero template of each class (null leaves the box description without a hero).

@@ -16,6 +16,7 @@ public sealed class GameContent
     public Dictionary<HeroClass, HeroProperties> Heroes = new();
     public Dictionary<string, EnemyProperties> Enemies = new(StringComparer.Ordinal);
     public Dictionary<string, LevelContent> Levels = new(StringComparer.Ordinal);
+    public BoxContent Boxes = new();
 
     public static GameContent Load(string directory)
     {
@@ -26,6 +27,7 @@ public sealed class GameContent
         c.Heroes = HeroesContent.Load(Path.Combine(directory, HeroesContent.FileName));
         string enemiesPath = Path.Combine(directory, EnemiesContent.FileName);
         c.Enemies = EnemiesContent.Load(enemiesPath);
+        c.Boxes = BoxContent.Load(Path.Combine(directory, BoxContent.FileName));
 
         foreach (var scene in c.Build.LevelScenes(classic: false))
         {

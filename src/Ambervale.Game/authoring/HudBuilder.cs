@@ -29,6 +29,10 @@ public static class HudBuilder
     private static readonly Color Badge = new(0.9f, 0.15f, 0.15f);
     private static readonly Color GoldText = new(1f, 0.88f, 0.35f);
 
+    /// <summary>The HUD of a level scene, with the authored start price from content/boxes.json.</summary>
+    public static HUD Build(LevelBuildContext ctx) =>
+        Build(ctx.World, ctx.Content.Boxes.knightPrice, ctx.Content.Build.levels.Count);
+
     /// <summary>Builds the HUD; <paramref name="knightPrice"/> is the authored start price of a hero box.</summary>
     public static HUD Build(World world, float knightPrice, int levelCount = 0)
     {

@@ -16,6 +16,8 @@ public static class LevelSceneBuilder
         BoardBuilder.Build(ctx);
         BoardManagersBuilder.Build(ctx);
         OccupantBuilder.Build(ctx);
+        HudBuilder.Build(ctx);
+        BoxBuilder.Build(ctx);
         DebugToolsBuilder.Build(ctx);
     }
 }

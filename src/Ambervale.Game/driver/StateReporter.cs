@@ -52,6 +52,15 @@ public sealed class StateReporter
         if (hud is null) return;
         o["knightPrice"] = hud.knightPrice;
         o["summonedKnights"] = hud.summonedKnights;
+        o["knightButton"] = new JsonObject
+        {
+            ["interactable"] = hud.knightButton is { } b && b.IsInteractableInHierarchy,
+            ["look"] = hud._buttonPhases.Length > 1 && SceneObject.Exists(hud._buttonPhases[1]) && hud._buttonPhases[1].ActiveSelf ? "affordable" : "unaffordable",
+            ["price"] = hud._knightPriceTMP?.Text,
+            ["level"] = hud._knightLevelTMP?.Text,
+        };
+        o["kingdom"] = hud._kingdomLevelTMP?.Text;
+        o["freeMode"] = hud.FreeMode;
     }
 
     public void Windows(World world, JsonObject o)

@@ -1,0 +1,63 @@
+using System.Text.Json.Nodes;
+
+namespace Ambervale.Game.Tests;
+
+/// <summary>The hero purchase as a player makes it, through the scripted driver on the real game.</summary>
+public sealed class HudDriverTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ambervale-hud-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static List<JsonNode> Kind(JsonObject state, string kind) =>
+        state["board"]!.AsArray().Where(e => e!["kind"]!.GetValue<string>() == kind).Select(e => e!).ToList();
+
+    [Fact]
+    public void Buying_a_hero_lands_a_box_that_opens_into_a_hero_of_its_class_on_its_cell()
+    {
+        var error = new StringWriter();
+        var driver = new ScriptDriver(new DriverOptions { DataDir = _dataDir }, new StringWriter(), error);
+        JsonObject Run(string line)
+        {
+            var answer = driver.Execute(line)!;
+            Assert.True(answer["ok"]!.GetValue<bool>(), line + ": " + answer.ToJsonString() + "\n" + error);
+            return answer;
+        }
+
+        Run("start");
+        Run("debug clear-tutorial");
+        Run("debug gold 1000");
+        Run("frames 2");
+        var before = Run("state");
+        float price = before["knightPrice"]!.GetValue<float>();
+        float gold = before["gold"]!.GetValue<float>();
+        Assert.True(before["knightButton"]!["interactable"]!.GetValue<bool>());
+        Assert.Equal("affordable", before["knightButton"]!["look"]!.GetValue<string>());
+        Assert.Equal(HUD.Humanize(price), before["knightButton"]!["price"]!.GetValue<string>());
+        Assert.Empty(Kind(before, "Box"));
+
+        Run("press knightButton");
+        Run("wait 2");
+        var landed = Run("state");
+        var box = Assert.Single(Kind(landed, "Box"));
+        int x = box["x"]!.GetValue<int>(), y = box["y"]!.GetValue<int>();
+        string cls = box["class"]!.GetValue<string>();
+
+        Run($"tap-cell {x} {y}");
+        Run("wait 1");
+        var after = Run("state");
+
+        Assert.Empty(Kind(after, "Box"));
+        var hero = Assert.Single(Kind(after, "Hero"), h => h["x"]!.GetValue<int>() == x && h["y"]!.GetValue<int>() == y);
+        Assert.Equal(cls, hero["class"]!.GetValue<string>());
+        Assert.Equal(1, hero["level"]!.GetValue<int>());
+        Assert.Equal(price * 4, after["knightPrice"]!.GetValue<float>());
+        Assert.Equal(gold - price, after["gold"]!.GetValue<float>());
+        Assert.Equal(1, after["summonedKnights"]!.GetValue<int>());
+        Assert.Equal(HUD.Humanize(price * 4), after["knightButton"]!["price"]!.GetValue<string>());
+        Assert.Equal(0, driver.Finish());
+    }
+}
