@@ -166,6 +166,8 @@ public static class ServicesBuilder
         window.doubleIncomePanel = panel.Object;
         window.claimDoubleIncomeButton = claim;
         window.closeDoubleIncomeButton = close;
+        claim.OnClick.AddListener(window.Claim);
+        close.OnClick.AddListener(window.Close);
         panel.Object.SetActive(false);
         return window;
     }
@@ -219,6 +221,8 @@ public static class ServicesBuilder
         confirmation.confirmPurchaseButton = confirm;
         confirmation.cancelPurchaseButton = cancel;
         confirmation.purchaseConfirmText = text;
+        confirm.OnClick.AddListener(confirmation.Confirm);
+        cancel.OnClick.AddListener(confirmation.Cancel);
         panel.Object.SetActive(false);
         return confirmation;
     }

@@ -6,7 +6,8 @@ namespace Ambervale.Game;
 /// The double-income offer window. Its claim button stands where a rewarded video would: it runs the
 /// booster's connection check and, when the check finds a connection, grants the booster and closes
 /// the window. Without a connection the booster opens the no-connection window instead and this
-/// window closes.
+/// window closes. The scene assembly binds the claim button to <see cref="Claim"/> and the close
+/// button to <see cref="Close"/>.
 /// </summary>
 public sealed class DoubleIncomeOfferWindow : Component
 {
@@ -18,12 +19,6 @@ public sealed class DoubleIncomeOfferWindow : Component
     private bool _claiming;
 
     public DoubleIncomeOfferWindow() => _afterCheck = AfterCheck;
-
-    protected override void OnCreated()
-    {
-        claimDoubleIncomeButton?.OnClick.AddListener(Claim);
-        closeDoubleIncomeButton?.OnClick.AddListener(Close);
-    }
 
     public void Open() => ServiceWindows.Show(doubleIncomePanel, true);
 

@@ -5,7 +5,8 @@ namespace Ambervale.Game;
 /// <summary>
 /// The desktop store's confirmation: while a purchase waits for the player's answer, the panel shows
 /// what is being bought; the confirm button completes the purchase, the cancel button declines it
-/// (the store then reports it as cancelled by the player). Sits on an object that stays active.
+/// (the store then reports it as cancelled by the player). Sits on an object that stays active; the
+/// buttons are bound to <see cref="Confirm"/> and <see cref="Cancel"/> by the scene assembly.
 /// </summary>
 public sealed class PurchaseConfirmation : Component
 {
@@ -15,12 +16,6 @@ public sealed class PurchaseConfirmation : Component
     public TextLabel? purchaseConfirmText;
 
     private Product? _shown;
-
-    protected override void OnCreated()
-    {
-        confirmPurchaseButton?.OnClick.AddListener(Confirm);
-        cancelPurchaseButton?.OnClick.AddListener(Cancel);
-    }
 
     public void Confirm() => World.GetService<LocalPurchaseService>()?.ConfirmPending();
 
