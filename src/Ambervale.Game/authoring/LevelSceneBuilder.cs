@@ -16,8 +16,10 @@ public static class LevelSceneBuilder
         BoardBuilder.Build(ctx);
         BoardManagersBuilder.Build(ctx);
         OccupantBuilder.Build(ctx);
+        SceneryBuilder.Build(ctx);
         HudBuilder.Build(ctx);
         BoxBuilder.Build(ctx);
+        ServicesBuilder.Build(ctx);
         DebugToolsBuilder.Build(ctx);
     }
 }

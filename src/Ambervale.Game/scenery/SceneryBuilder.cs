@@ -30,6 +30,13 @@ public static class SceneryBuilder
     /// <summary>Seconds after start before the resolution first follows the frame rate.</summary>
     public const float DynamicResolutionDelay = 2f;
 
+    /// <summary>The scenery of the level scene being assembled; each kingdom gets its own colours.</summary>
+    public static SceneObject Build(LevelBuildContext ctx)
+    {
+        int index = ctx.World.Scenes.BuildIndexOf(ctx.Level.sceneName);
+        return Build(ctx.World, Math.Max(0, index - 1));
+    }
+
     /// <summary>
     /// Places the kingdom's scenery: clouds at the edges of the sky, floating islands that bob and
     /// turn around the board, a pulsing beacon light, and a small aircraft with a spinning propeller
