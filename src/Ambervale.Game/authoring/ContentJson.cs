@@ -120,5 +120,7 @@ public static class ContentJson
     }
 
     public static string Index(string where, string name, int i) =>
-        string.Create(CultureInfo.InvariantCulture, $"{Join(where, name)}[{i}]");
+        string.IsNullOrEmpty(where)
+            ? string.Create(CultureInfo.InvariantCulture, $"{name}[{i}]")
+            : string.Create(CultureInfo.InvariantCulture, $"{where}.{name}[{i}]");
 }
