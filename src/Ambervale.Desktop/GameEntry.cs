@@ -1,4 +1,5 @@
 using Ambervale.Engine;
+using Ambervale.Game;
 
 namespace Ambervale.Desktop;
 
@@ -8,24 +9,49 @@ namespace Ambervale.Desktop;
 /// </summary>
 internal static class GameEntry
 {
-    /// <summary>
-    /// GAME PLUGS IN HERE. The game's composition root (<c>Ambervale.Game.GameHost</c>) is not
-    /// built yet; when it lands this becomes:
-    /// <code>
-    /// var host = GameHost.Create(new GameHostOptions { DataDir = o.DataDir, Seed = o.Seed, Classic = o.Classic });
-    /// return host.World;
-    /// </code>
-    /// Until then it returns null and the window shows the renderer's test scene.
-    /// </summary>
-    public static World? CreateGameWorld(DesktopOptions o) => null;
+#if DEBUG
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
 
-    /// <summary>
-    /// HEADLESS DRIVER PLUGS IN HERE (<c>Ambervale.Game.ScriptDriver</c>, not built yet): it runs
-    /// the game without a window from <c>--script FILE</c> or standard input.
-    /// </summary>
+    /// <summary>The running game (kept so its data folder stays held while the window is open).</summary>
+    public static GameHost? Host { get; private set; }
+
+    /// <summary>The game's world from its composition root, or null (with the reason on standard error) when it cannot start.</summary>
+    public static World? CreateGameWorld(DesktopOptions o)
+    {
+        try
+        {
+            Host = GameHost.Create(new GameHostOptions
+            {
+                DataDir = o.DataDir,
+                Seed = o.Seed,
+                Classic = o.Classic,
+                Development = DevelopmentBuild,
+                LogWriter = Console.Error,
+            });
+            return Host.World;
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("ambervale: the game could not start: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Runs the scripted driver without a window, from <c>--script FILE</c> or standard input.</summary>
     public static int RunHeadless(DesktopOptions o)
     {
-        Console.Error.WriteLine("ambervale: the headless scripted driver is not built yet; run the window (or xvfb-run -a ambervale) instead.");
-        return 2;
+        var options = new DriverOptions { DataDir = o.DataDir, Classic = o.Classic, Seed = o.Seed ?? 1 };
+        if (o.ScriptPath is null) return ScriptDriver.Run(options, Console.In, Console.Out, Console.Error);
+        TextReader script;
+        try { script = new StreamReader(o.ScriptPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ambervale: cannot read the script '{o.ScriptPath}': {e.Message}");
+            return 2;
+        }
+        using (script) return ScriptDriver.Run(options, script, Console.Out, Console.Error);
     }
 }

@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // "ambervale events [N]" and "ambervale reminders": read the data folder, print, exit.
+        if (Ambervale.Game.ServiceCommands.Handles(args)) return Ambervale.Game.ServiceCommands.Run(args, Console.Out, Console.Error);
         var parsed = DesktopOptionsParser.Parse(args);
         if (!parsed.Ok)
         {

@@ -155,6 +155,11 @@ internal sealed unsafe class WindowHost : IDisposable
             if (_world.Application.QuitRequested) _lifecycle.RequestQuit();
 
             DrawFrame(box);
+            if (frame == 0)
+            {
+                Console.WriteLine("window: running");
+                Console.Out.Flush();
+            }
             frame++;
 
             if (frames is not null && frame >= frames.Value)
