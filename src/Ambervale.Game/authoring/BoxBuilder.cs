@@ -21,9 +21,9 @@ public static class BoxBuilder
 
     public static readonly Sprite[] ClassIcons =
     [
-        Sprite.Named("icon/priest"),
-        Sprite.Named("icon/tank"),
-        Sprite.Named("icon/ranged"),
+        Sprite.Named("class/priest"),
+        Sprite.Named("class/tank"),
+        Sprite.Named("class/ranged"),
     ];
 
     /// <summary>Emblem colours by class: Priest gold-white, Tank steel blue, Ranged green.</summary>

@@ -19,8 +19,7 @@ public static class HudBuilder
     public static readonly Sprite TopazIcon = Sprite.Named("icon/topaz");
     public static readonly Sprite EmeraldIcon = Sprite.Named("icon/emerald");
     public static readonly Sprite GemsIcon = Sprite.Named("icon/gems");
-    public static readonly Sprite KnightIcon = Sprite.Named("icon/knight");
-    public static readonly Sprite CameraIcon = Sprite.Named("icon/camera");
+    public static readonly Sprite KnightIcon = Sprite.Named("class/tank");
 
     private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.72f);
     private static readonly Color Locked = new(0.45f, 0.45f, 0.5f);
@@ -142,8 +141,9 @@ public static class HudBuilder
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(hud.ChangeFreeModeFlag);
-        var icon = Icon(world, rt.Transform, "FreeModeIcon", CameraIcon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38, 38));
-        icon.Pivot = new Vector2(0.5f, 0.5f);
+        var label = Label(world, rt.Transform, "FreeModeLabel", 18, TextAlign.Center);
+        label.Bold = true;
+        label.Text = "Free";
     }
 
     private static void BuildLevelChanger(World world, HUD hud, Transform parent, int levelCount)

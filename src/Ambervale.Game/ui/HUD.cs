@@ -172,6 +172,8 @@ public sealed class HUD : Singleton<HUD>
         var badge = UpgradeIndicator;
         if (!SceneObject.Exists(badge)) return;
         badge!.SetActive(flag);
+        // A new call replaces a grow or shrink still running, so the two never fight over the scale.
+        World.Tweens.Kill(badge.Transform);
         World.Tweens.Scale(badge.Transform, flag ? 1f : 0f, 0.5f);
     }
 
@@ -262,13 +264,17 @@ public sealed class HUD : Singleton<HUD>
         else levelChangerLerpOut?.Play();
     }
 
+    // Rewrites a label only when its text changes, formatting into a stack buffer so that a label
+    // that counts (or stands still) costs no allocation per frame.
     private static void Show(TextLabel? label, LabelCache cache, float value)
     {
         if (label is null) return;
         if (cache.Valid && cache.Value.Equals(value)) return;
         cache.Valid = true;
         cache.Value = value;
-        label.Text = Humanize(value);
+        Span<char> buffer = stackalloc char[NumberFormat.MaxLength];
+        var text = buffer[..NumberFormat.Format(value, buffer)];
+        if (!text.SequenceEqual(label.Text)) label.Text = new string(text);
     }
 
     private sealed class LabelCache

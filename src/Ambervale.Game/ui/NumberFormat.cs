@@ -17,24 +17,41 @@ public static class NumberFormat
         "AN", "AO", "AP", "AQ", "AR", "AS", "AT", "AU", "AV", "AW", "AX", "AY", "AZ",
     ];
 
+    /// <summary>Longest text <see cref="Format"/> can write.</summary>
+    public const int MaxLength = 32;
+
     public static string Humanize(float number)
     {
-        if (number == 0) return "0";
-        if (float.IsNaN(number)) return "0";
-        if (float.IsInfinity(number)) return number > 0 ? "\u221E" : "-\u221E";
+        Span<char> buffer = stackalloc char[MaxLength];
+        return new string(buffer[..Format(number, buffer)]);
+    }
+
+    /// <summary>
+    /// Writes the text of <see cref="Humanize"/> into <paramref name="destination"/> (at least
+    /// <see cref="MaxLength"/> long) without allocating; returns its length.
+    /// </summary>
+    public static int Format(float number, Span<char> destination)
+    {
+        if (number == 0 || float.IsNaN(number)) return Write("0", destination);
+        if (float.IsInfinity(number)) return Write(number > 0 ? "\u221E" : "-\u221E", destination);
 
         float a = MathF.Abs(number);
         float l = MathF.Floor(MathF.Log10(a));
-        int m = (int)MathF.Floor(l / 3f);
-        int index = m + 6;
-        // Magnitudes below a femto-unit have no suffix: they read as nothing at all.
-        if (index < 0) return "0";
+        int index = (int)MathF.Floor(l / 3f) + 6;
+        // Magnitudes below the smallest unit have no suffix: they read as nothing at all.
+        if (index < 0) return Write("0", destination);
         if (index >= Suffixes.Length) index = Suffixes.Length - 1;
 
         float scaled = number / MathF.Pow(10f, 3 * (index - 6));
-        string suffix = Suffixes[index];
-        return number < 1000
-            ? string.Format(CultureInfo.InvariantCulture, "{0:0}{1}", scaled, suffix)
-            : string.Format(CultureInfo.InvariantCulture, "{0:0.#}{1}", scaled, suffix);
+        // Below a thousand (every negative number included) whole numbers, else at most one decimal.
+        var format = number < 1000 ? "0" : "0.#";
+        scaled.TryFormat(destination, out int written, format, CultureInfo.InvariantCulture);
+        return written + Write(Suffixes[index], destination[written..]);
+    }
+
+    private static int Write(string text, Span<char> destination)
+    {
+        text.AsSpan().CopyTo(destination);
+        return text.Length;
     }
 }
