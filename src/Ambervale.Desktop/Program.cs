@@ -31,17 +31,15 @@ public static class Program
         }
 
         World? world = null;
+        Ambervale.Game.GameHost? game = null;
         bool testScene = o.TestScene || o.TestLifecycle;
         if (!testScene)
         {
-            world = GameEntry.CreateGameWorld(o);
-            if (world is null)
-            {
-                Console.Error.WriteLine("ambervale: the game is not wired into the window yet; showing the renderer test scene.");
-                testScene = true;
-            }
+            game = GameEntry.CreateGame(o);
+            if (game is null) return 1;
+            world = game.World;
         }
-        if (world is null)
+        else
         {
             world = new World(new WorldOptions { Seed = o.Seed });
             world.Log.AddSink(new TextWriterLogSink(Console.Error));
@@ -49,8 +47,10 @@ public static class Program
         }
 
         IWindowSignals? signals = o.TestLifecycle ? new ScriptedWindowSignals() : null;
-        using var host = new WindowHost(world, o, signals);
-        int code = host.Run();
+        int code;
+        using (var host = new WindowHost(world, o, signals)) code = host.Run();
+        // The window has delivered the quitting hooks; the game releases its data folder.
+        game?.Dispose();
         if (testScene)
         {
             var probe = world.FindFirst<LifecycleProbe>();

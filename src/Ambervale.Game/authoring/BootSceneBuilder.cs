@@ -13,6 +13,7 @@ public static class BootSceneBuilder
         BuildDataContainer(world);
         BuildLevelManager(world, content, options);
         BuildMainLoader(world);
+        ServicesBuilder.BuildBoot(world);
     }
 
     public static DataContainer BuildDataContainer(World world)

@@ -74,9 +74,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Platform services (purchases, analytics, notifications, haptics, …) are set up here.</summary>
-    private void RegisterServices()
-    {
-    }
+    private void RegisterServices() => ServicesSetup.RegisterForGame(World, DataDir, Content.Directory);
 
     /// <summary>The boot scene at index 0, then the level scenes in build order.</summary>
     public List<SceneDefinition> BuildList()

@@ -25,6 +25,17 @@ public static class ServicesBuilder
     private static readonly Color Decline = new(0.62f, 0.2f, 0.18f);
     private static readonly Color Booster = new(0.98f, 0.72f, 0.16f);
 
+    /// <summary>The boot scene's services, from the content the composition root registered.</summary>
+    public static void BuildBoot(World world) => BuildBoot(world, world.GetService<ServicesContent>() ?? new ServicesContent());
+
+    /// <summary>A level scene's services, from the content the composition root registered.</summary>
+    public static LevelServices Build(LevelBuildContext ctx)
+    {
+        var world = ctx.World;
+        return BuildLevel(world, world.GetService<ServicesContent>() ?? new ServicesContent(),
+            key => world.Assets.TryGet<IAP_Pack>(CardContent.PackAssetPrefix + key, out var pack) ? pack : null);
+    }
+
     /// <summary>The boot scene's analytics and reminder managers.</summary>
     public static void BuildBoot(World world, ServicesContent content)
     {

@@ -51,6 +51,21 @@ public static class ServicesSetup
         world.AddTicker(new ServicesTicker());
     }
 
+    /// <summary>
+    /// The game's services: reads content/services.json and content/vibration.json (kept on the world
+    /// for the scene builders) and the store catalogue from the shop's packs, then registers everything.
+    /// A bad content file throws <see cref="InvalidDataException"/> naming it.
+    /// </summary>
+    public static void RegisterForGame(World world, string dataDir, string contentDir)
+    {
+        var content = ServicesContent.Load(contentDir);
+        world.SetService(content);
+        // The packs are read on a scratch registry: only their catalogue entries are needed here, and
+        // the shared pack assets are registered by the card content's own loader.
+        var products = CardContent.Load(new AssetRegistry(), contentDir).Products;
+        Register(world, dataDir, new ServicesOptions { Products = products, Settings = content.Settings });
+    }
+
     public static string EventsFile(string dataDir) => Path.Combine(dataDir, JsonLinesAnalyticsService.DefaultFileName);
 
     public static string RemindersFile(string dataDir) => Path.Combine(dataDir, FileNotificationService.DefaultFileName);
