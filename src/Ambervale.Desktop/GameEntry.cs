@@ -4,34 +4,28 @@ using Ambervale.Game;
 namespace Ambervale.Desktop;
 
 /// <summary>
-/// Where the game plugs into the desktop: the one place that knows how to make the game's world
-/// and how to run the headless driver.
+/// Where the game plugs into the desktop: the one place that knows how to start the game's world
+/// for the window (<see cref="GameHost"/>) and how to run the headless driver (<see cref="ScriptDriver"/>).
 /// </summary>
 internal static class GameEntry
 {
-#if DEBUG
-    private const bool DevelopmentBuild = true;
-#else
-    private const bool DevelopmentBuild = false;
-#endif
-
-    /// <summary>The running game (kept so its data folder stays held while the window is open).</summary>
-    public static GameHost? Host { get; private set; }
-
-    /// <summary>The game's world from its composition root, or null (with the reason on standard error) when it cannot start.</summary>
-    public static World? CreateGameWorld(DesktopOptions o)
+    /// <summary>
+    /// Starts the game for the window. Null, with a message on the error stream, when it cannot
+    /// start (a bad content file, a data folder another game holds).
+    /// </summary>
+    public static GameHost? CreateGame(DesktopOptions o)
     {
         try
         {
-            Host = GameHost.Create(new GameHostOptions
+            return GameHost.Create(new GameHostOptions
             {
                 DataDir = o.DataDir,
-                Seed = o.Seed,
                 Classic = o.Classic,
-                Development = DevelopmentBuild,
+                Seed = o.Seed,
+                ScreenWidth = WindowHost.LogicalWidth,
+                ScreenHeight = WindowHost.LogicalHeight,
                 LogWriter = Console.Error,
             });
-            return Host.World;
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
@@ -40,18 +34,23 @@ internal static class GameEntry
         }
     }
 
-    /// <summary>Runs the scripted driver without a window, from <c>--script FILE</c> or standard input.</summary>
+    /// <summary>Runs the game without a window from <c>--script FILE</c> or standard input.</summary>
     public static int RunHeadless(DesktopOptions o)
     {
-        var options = new DriverOptions { DataDir = o.DataDir, Classic = o.Classic, Seed = o.Seed ?? 1 };
-        if (o.ScriptPath is null) return ScriptDriver.Run(options, Console.In, Console.Out, Console.Error);
-        TextReader script;
-        try { script = new StreamReader(o.ScriptPath); }
+        var driverOptions = o.Seed is int seed
+            ? new DriverOptions { DataDir = o.DataDir, Classic = o.Classic, Seed = seed }
+            : new DriverOptions { DataDir = o.DataDir, Classic = o.Classic };
+        if (o.ScriptPath is null) return ScriptDriver.Run(driverOptions, Console.In, Console.Out, Console.Error);
+        StreamReader script;
+        try
+        {
+            script = new StreamReader(o.ScriptPath);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"ambervale: cannot read the script '{o.ScriptPath}': {e.Message}");
             return 2;
         }
-        using (script) return ScriptDriver.Run(options, script, Console.Out, Console.Error);
+        using (script) return ScriptDriver.Run(driverOptions, script, Console.Out, Console.Error);
     }
 }

@@ -15,7 +15,8 @@ namespace Ambervale.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
-    private const float OutlineWidth = 0.0045f;
+    /// <summary>Outline thickness in logical screen pixels, whatever the camera's field of view.</summary>
+    private const float OutlinePixels = 2.2f;
 
     private readonly Mesh[] _meshes = new Mesh[6];
     private readonly Matrix4x4[] _unit = new Matrix4x4[6];
@@ -167,6 +168,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var camPos = cam.Transform.Position;
         SetLights(world, camPos);
+        // Extrusion per unit of distance that makes the hull a fixed number of pixels wide.
+        float outlineWidth = 2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f) * OutlinePixels / MathF.Max(1, world.Screen.Height);
+        Raylib.SetShaderValue(_outline, _locOutWidth, outlineWidth, ShaderUniformDataType.Float);
 
         _shapes.Clear();
         _transparent.Clear();
@@ -238,7 +242,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValueV(_lit, _locPointColor, _pointColor, ShaderUniformDataType.Vec3, points);
         }
         Raylib.SetShaderValue(_outline, _locOutView, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_outline, _locOutWidth, OutlineWidth, ShaderUniformDataType.Float);
     }
 
     /// <summary>Local shape matrix (row-vector): unit mesh → size → offset → the object's world matrix.</summary>
