@@ -41,8 +41,9 @@ public static class HeroPrefabBuilder
     public static Prefab<Hero> Create(HeroProperties properties)
     {
         var heroClass = properties.heroClass;
-        var material = new Material("hero/" + heroClass, Color.White);
-        var rim = new Material("hero/" + heroClass + "/rim", Color.White) { Rim = true, RimColor = new Color(1f, 0.9f, 0.3f) };
+        // Many small parts: outlines would run them together, so heroes are drawn without.
+        var material = new Material("hero/" + heroClass, Color.White) { Outline = false };
+        var rim = new Material("hero/" + heroClass + "/rim", Color.White) { Outline = false, Rim = true, RimColor = new Color(1f, 0.9f, 0.3f) };
         var projectile = heroClass == HeroClass.Ranged ? ProjectilePrefab() : null;
 
         return new Prefab<Hero>(PrefabId(heroClass), world =>
@@ -68,7 +69,8 @@ public static class HeroPrefabBuilder
                 models[level - 1] = model;
             }
             hero.mergeObjects = models;
-            hero.levelTMP = Looks.Label(world, root.Transform, "levelTMP", new Vector3(0f, 2.6f, 0f), "1", Color.White, 22f);
+            // Above the head and a little towards the camera, so it stays over its own cell on screen.
+            hero.levelTMP = Looks.Label(world, root.Transform, "levelTMP", new Vector3(0f, 2.0f, -0.6f), "1", Color.White, 22f);
 
             if (heroClass == HeroClass.Tank)
             {
@@ -123,10 +125,12 @@ public static class HeroPrefabBuilder
                 Looks.Part(world, t, "Body", ShapeKind.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(0.6f, 1.1f, 0.6f), material, body);
                 break;
         }
+        // A disc in the class colour under every model: the class reads at a glance from above.
+        Looks.Part(world, t, "Base", ShapeKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(1.25f, 0.08f, 1.25f), material, body.Multiply(0.85f));
         Looks.Part(world, t, "Head", ShapeKind.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.5f), material, Skin);
 
         // One more piece per level, each in the level's colour.
-        Looks.Part(world, t, "Band", ShapeKind.Torus, new Vector3(0, 0.6f, 0), new Vector3(0.85f, 0.2f, 0.85f), material, accent);
+        Looks.Part(world, t, "Band", ShapeKind.Torus, new Vector3(0, 0.7f, 0), new Vector3(0.7f, 0.14f, 0.7f), material, accent);
         if (level >= 2)
         {
             Looks.Part(world, t, "ShoulderL", ShapeKind.Sphere, new Vector3(-0.45f, 1.05f, 0), new Vector3(0.3f), material, accent);
@@ -154,7 +158,7 @@ public static class HeroPrefabBuilder
             }
         }
         if (level >= 5)
-            Looks.Part(world, t, "Cape", ShapeKind.Cube, new Vector3(0, 0.8f, -0.42f), new Vector3(0.8f, 1.1f, 0.08f), material, accent);
+            Looks.Part(world, t, "Cape", ShapeKind.Cube, new Vector3(0, 0.85f, -0.4f), new Vector3(0.35f, 0.8f, 0.06f), material, accent);
         if (level >= 6)
             Looks.Part(world, t, "Crown", ShapeKind.Torus, new Vector3(0, 1.72f, 0), new Vector3(0.55f, 0.25f, 0.55f), material, Looks.Rgb(1f, 0.85f, 0.1f));
 
