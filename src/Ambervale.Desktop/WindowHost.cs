@@ -182,7 +182,10 @@ internal sealed unsafe class WindowHost : IDisposable
         if (app.TargetFrameRate != _appliedFps)
         {
             _appliedFps = app.TargetFrameRate;
-            Raylib.SetTargetFPS(_appliedFps > 0 ? _appliedFps : 0);
+            // "The platform's default" is the monitor's refresh rate: a loop left unlimited would
+            // spin wherever vertical sync is not honoured (virtual displays, some compositors).
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(_appliedFps > 0 ? _appliedFps : refresh > 0 ? refresh : 60);
         }
         if (app.VSyncCount != _appliedVsync)
         {

@@ -30,6 +30,12 @@ internal static class IconDrawings
         ["icon/shop"] = Shop,
         ["icon/star"] = Star,
         ["icon/clock"] = Clock,
+        ["card/forge"] = Forge,
+        ["card/gold_mine"] = p => Mine(p, 0xFFC83D, 0xB8860B),
+        ["card/topaz_mine"] = p => Mine(p, 0xF08A24, 0xB5560F),
+        ["card/emerald_mine"] = p => Mine(p, 0x3DDC84, 0x0F6B30),
+        ["ui/spinner"] = Spinner,
+        ["icon/no_connection"] = NoConnection,
     };
 
     private static RlColor H(uint rgb, byte a = 255) => IconPainter.Hex(rgb, a);
@@ -210,5 +216,45 @@ internal static class IconDrawings
         p.Line(64, 64, 64, 28, 7, H(0x2F3B52));
         p.Line(64, 64, 90, 76, 5, H(0xD94B4B));
         p.Circle(64, 64, 6, H(0x2F3B52));
+    }
+
+    public static void Forge(IconPainter p)
+    {
+        p.Round(6, 6, 116, 116, 0.2f, H(0x3A2A22));
+        p.Tri(64, 16, 88, 62, 40, 62, H(0xFF8C1A));
+        p.Tri(64, 32, 78, 62, 50, 62, H(0xFFD54A));
+        p.Poly(H(0x5C6470), 18, 62, 110, 62, 98, 78, 30, 78);
+        p.Rect(46, 78, 36, 18, H(0x4A515C));
+        p.Poly(H(0x5C6470), 30, 96, 98, 96, 106, 112, 22, 112);
+        p.Rect(18, 62, 92, 4, H(0x8A94A6));
+    }
+
+    public static void Mine(IconPainter p, uint ore, uint oreDark)
+    {
+        p.Round(6, 6, 116, 116, 0.2f, H(0x6B8F4E));
+        p.Circle(64, 84, 48, H(0x7A6A58));
+        p.Rect(16, 84, 96, 38, H(0x7A6A58));
+        p.Circle(64, 88, 30, H(0x2A2018));
+        p.Rect(34, 88, 60, 34, H(0x2A2018));
+        p.Rect(30, 58, 8, 64, H(0x8B5A2B));
+        p.Rect(90, 58, 8, 64, H(0x8B5A2B));
+        p.Rect(26, 54, 76, 10, H(0x8B5A2B));
+        p.Poly(H(oreDark), 50, 100, 64, 90, 78, 100, 72, 116, 56, 116);
+        p.Poly(H(ore), 54, 100, 64, 93, 74, 100, 69, 112, 59, 112);
+    }
+
+    public static void Spinner(IconPainter p)
+    {
+        p.Ring(64, 64, 44, 58, H(0xFFFFFF, 60));
+        p.Ring(64, 64, 44, 58, H(0xFFFFFF), -90, 180);
+    }
+
+    public static void NoConnection(IconPainter p)
+    {
+        p.Ring(64, 100, 78, 90, H(0xDDE3EA), 225, 315);
+        p.Ring(64, 100, 52, 64, H(0xDDE3EA), 225, 315);
+        p.Ring(64, 100, 26, 38, H(0xDDE3EA), 225, 315);
+        p.Circle(64, 100, 10, H(0xDDE3EA));
+        p.Line(22, 22, 106, 106, 12, H(0xD94B4B));
     }
 }

@@ -22,7 +22,8 @@ public static class TestScene
         "icon/gold", "icon/topaz", "icon/emerald", "icon/gems", "icon/chest",
         "card/back/common", "card/back/uncommon", "card/back/rare", "card/back/epic",
         "class/priest", "class/tank", "class/ranged", "icon/lock", "cursor/sword",
-        "icon/hammer", "icon/arrow_up", "icon/card", "icon/shop", "icon/star", "icon/clock", "icon/unknown",
+        "icon/hammer", "icon/arrow_up", "icon/card", "icon/shop", "icon/star", "icon/clock", "card/forge",
+        "card/gold_mine", "card/topaz_mine", "card/emerald_mine", "ui/spinner", "icon/no_connection", "icon/unknown",
     };
 
     /// <summary>Sets the build list to the test scene and asks for it (it is built on the next frame).</summary>
@@ -236,8 +237,8 @@ public static class TestScene
         gallery.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0);
         for (int i = 0; i < GalleryIcons.Length; i++)
         {
-            int cx = i % 5, cy = i / 5;
-            Icon(world, "gallery " + GalleryIcons[i], gallery.Transform, new Vector2(0, 0), new Vector2(8 + cx * 48, 8 + cy * 48), 44, GalleryIcons[i])
+            int cx = i % 6, cy = i / 6;
+            Icon(world, "gallery " + GalleryIcons[i], gallery.Transform, new Vector2(0, 0), new Vector2(6 + cx * 40, 8 + cy * 40), 38, GalleryIcons[i])
                 .GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
         }
 
