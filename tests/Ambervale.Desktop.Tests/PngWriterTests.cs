@@ -35,3 +35,31 @@ public class PngWriterTests
         }
     }
 }
+
+public class FontFileTests
+{
+    [Theory]
+    [InlineData(new byte[] { 0x00, 0x01, 0x00, 0x00 }, 4096, true)]
+    [InlineData(new byte[] { (byte)'O', (byte)'T', (byte)'T', (byte)'O' }, 4096, true)]
+    [InlineData(new byte[] { (byte)'<', (byte)'h', (byte)'t', (byte)'m' }, 4096, false)] // an error page saved as .ttf
+    [InlineData(new byte[] { 0x00, 0x01, 0x00, 0x00 }, 100, false)]                      // truncated
+    public void Only_files_that_look_like_fonts_are_tried(byte[] head, int length, bool expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "ambervale-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        var data = new byte[length];
+        head.CopyTo(data, 0);
+        File.WriteAllBytes(path, data);
+        try { Assert.Equal(expected, FontLocator.LooksLikeFont(path)); }
+        finally { File.Delete(path); }
+        Assert.False(FontLocator.LooksLikeFont(path)); // gone
+    }
+
+    [Fact]
+    public void The_game_characters_include_latin1_and_the_signs_the_texts_use()
+    {
+        var cps = FontLocator.GameCodepoints();
+        foreach (int c in new[] { 'A', 'z', '0', 0x00D7 /* × */, 0x03BC /* μ */, 0x2026 /* … */, 0x2022 /* • */, 0x00E9 /* é */ })
+            Assert.Contains(c, cps);
+        Assert.Equal(cps.Length, cps.Distinct().Count());
+    }
+}

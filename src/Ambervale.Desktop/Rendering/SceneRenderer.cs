@@ -278,8 +278,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_outline, _locOutCenter, centre, ShaderUniformDataType.Vec3);
         // The view mirrors the picture (see ViewMath), so the mesh's outward faces reach OpenGL as
         // back faces: culling "back" removes the hull's near side and leaves its far side as a rim.
+        // A mirrored object (a negative scale) flips its winding once more.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullBack);
+        Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullFront : CullBack);
         Raylib.DrawMesh(_meshes[kind], _outlineMaterial, rl);
         Rlgl.DisableBackfaceCulling();
     }
