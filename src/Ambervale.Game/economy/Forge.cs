@@ -1,0 +1,206 @@
+using System.Globalization;
+using Ambervale.Engine;
+using static Ambervale.Game.EnumKeeper;
+
+namespace Ambervale.Game;
+
+/// <summary>
+/// The forge beside the board: a radial bar fills at <see cref="speed"/> and every time it is full
+/// one batch of gold is paid. Each level bought adds 3 to the batch and 43 % to the next price.
+/// The forge card, once unlocked and found, multiplies the batch; the double-income booster doubles it.
+/// The level is kept in the level record and replayed at start.
+/// </summary>
+public sealed class Forge : Component
+{
+    /// <summary>What each level adds to the batch.</summary>
+    public const float BatchStep = 3f;
+
+    /// <summary>What each level adds to the next price, as a share of it.</summary>
+    public const float PriceStep = 0.43f;
+
+    public CardProperties? forgeCard;
+    public Image? _radialBar;
+    public TextLabel? _amountTMP;
+
+    /// <summary>Cycle progress per second: one batch every 1 ÷ speed seconds.</summary>
+    public float speed = 0.5f;
+
+    /// <summary>The batch before the card bonus and the booster.</summary>
+    public float goldAmount = 5f;
+
+    /// <summary>The upgrade button is being held.</summary>
+    public bool forgeUpgradeFlag;
+
+    /// <summary>The forge works and shows its panels.</summary>
+    public bool ForgeCollectionFlag;
+
+    public int _level = 1;
+
+    /// <summary>The last batch paid (shown, and the base of the absence earnings).</summary>
+    public float rewardFromForge;
+
+    public int _maxLevel = 10;
+    public float _basePrice = 100f;
+    public float _upgradeRate;
+    public float _upgradePrice;
+    public TextLabel? _levelTMP;
+    public Image? _progressFill;
+    public TextLabel? _upgradePriceTMP;
+    public Button? upgradeButton;
+
+    // What each label last showed, so a label is only rewritten when its number changes.
+    private float _shownAmount = float.NaN, _shownPrice = float.NaN;
+    private int _shownLevel = int.MinValue;
+    private int _shownAffordable = -1;
+
+    protected override void OnStarted()
+    {
+        if (_progressFill is not null) _progressFill.FillAmount = 0f;
+        _upgradePrice = _basePrice;
+        ShowLevelAndPrice();
+
+        var save = DataContainer.Instance?.levelSave;
+        _level = save is not null ? save.mainInfo.forgeLevel : 1;
+        if (_level > 1) StartUpgrade(false, _level - 1);
+
+        rewardFromForge = goldAmount * CardBonus();
+        save?.LoadForgeSettingsAndCalculateMoney(this);
+    }
+
+    /// <summary>The forge card's multiplier when the card is both unlocked and found, else 1.</summary>
+    public float CardBonus() =>
+        forgeCard is not null && forgeCard.Unlocked && forgeCard.Found ? forgeCard.BonusMultiplier : 1f;
+
+    /// <summary>The booster's multiplier: 2 while it runs, else 1 (also when there is no booster).</summary>
+    public static int BoosterMultiplier() => DoubleIncome.Instance?.doubleMultiplier ?? 1;
+
+    /// <summary>Buys one level: pays the price and applies <paramref name="count"/> level steps.</summary>
+    public void ForgeUpgrade(int count)
+    {
+        _level++;
+        VibrationController.Instance?.PlayVibration("building_upgrade");
+        DataContainer.Instance?.Inventory.ChangeResourceData(-_upgradePrice, ResourceType.Gold, true);
+        for (int i = 0; i < count; i++) LevelStep();
+
+        var tutorial = FirstTutorial.Instance;
+        if (tutorial is not null && tutorial.CompareTutorialSteps(TutorialSteps.Forge, false)) tutorial.NextEvent.Invoke(World.Log);
+
+        ProgressDisplay();
+        if (!Affordable()) forgeUpgradeFlag = false;
+
+        var save = DataContainer.Instance?.levelSave;
+        if (save is not null) save.mainInfo.forgeLevel = _level;
+    }
+
+    /// <summary>Pressing (true) and releasing (false) the upgrade button.</summary>
+    public void ForgeHoldUpgrade(bool flag) => forgeUpgradeFlag = flag;
+
+    /// <summary>Replays <paramref name="count"/> level steps without payment; the first argument has no effect.</summary>
+    public void StartUpgrade(bool upgrade, int count)
+    {
+        for (int i = 0; i < count; i++) LevelStep();
+        ProgressDisplay();
+    }
+
+    /// <summary>Shows the radial bar's holder and the amount label's holder.</summary>
+    public void EnableForgeVisualization()
+    {
+        SetActive(Holder(_radialBar), true);
+        SetActive(Holder(_amountTMP), true);
+    }
+
+    /// <summary>Pays one batch and starts the next cycle.</summary>
+    public void ForgeAutomation()
+    {
+        float batch = goldAmount * CardBonus();
+        rewardFromForge = batch * BoosterMultiplier();
+        DataContainer.Instance?.Inventory.ChangeResourceData(rewardFromForge, ResourceType.Gold, false);
+        if (_radialBar is not null) _radialBar.FillAmount = 0f;
+    }
+
+    private void LevelStep()
+    {
+        goldAmount += BatchStep;
+        _upgradePrice += _upgradePrice * PriceStep;
+    }
+
+    private void ProgressDisplay()
+    {
+        float divider = _level / 10f;
+        World.Log.Info("Divider: " + divider.ToString(CultureInfo.InvariantCulture));
+        if (_progressFill is not null) _progressFill.FillAmount = ProgressFill(_level);
+        if (_radialBar is not null) _radialBar.FillAmount = 0f;
+        if (_level % 10 == 0) _maxLevel += 10;
+    }
+
+    /// <summary>
+    /// Progress through the current block of ten levels: level ÷ 10 up to level 10 (so level 10 is
+    /// full), then level ÷ 10 less its whole part (level 11 shows 0.1, level 20 shows 0).
+    /// </summary>
+    public static float ProgressFill(int level)
+    {
+        float divider = level / 10f;
+        int whole = level > 10 ? level / 10 : 0;
+        return divider - whole;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!ForgeCollectionFlag)
+        {
+            SetActive(Holder(_radialBar), false);
+            SetActive(Holder(_amountTMP), false);
+            return;
+        }
+
+        if (_amountTMP is not null && _shownAmount != rewardFromForge)
+        {
+            _shownAmount = rewardFromForge;
+            _amountTMP.Text = HUD.Humanize(rewardFromForge);
+        }
+
+        if (_radialBar is not null)
+            _radialBar.FillAmount = MathF.Min(1f, MathF.Max(0f, _radialBar.FillAmount + speed * World.Clock.DeltaTime));
+
+        ShowLevelAndPrice();
+
+        bool affordable = Affordable();
+        if (upgradeButton is not null) upgradeButton.Interactable = affordable;
+        if (_upgradePriceTMP is not null && _shownAffordable != (affordable ? 1 : 0))
+        {
+            _shownAffordable = affordable ? 1 : 0;
+            _upgradePriceTMP.Color = new Color(1f, 1f, 1f, affordable ? 1f : 0.2f);
+        }
+
+        if (forgeCard is not null && _radialBar is not null && _radialBar.FillAmount >= 1f) ForgeAutomation();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (forgeUpgradeFlag && upgradeButton is not null && upgradeButton.Interactable && World.Clock.FrameCount % 4 == 0)
+            ForgeUpgrade(1);
+    }
+
+    private bool Affordable() => HUD.Instance?.CheckPurchaseAvailability(-_upgradePrice, ResourceType.Gold) ?? false;
+
+    private void ShowLevelAndPrice()
+    {
+        if (_levelTMP is not null && _shownLevel != _level)
+        {
+            _shownLevel = _level;
+            _levelTMP.Text = _level.ToString(CultureInfo.InvariantCulture);
+        }
+        if (_upgradePriceTMP is not null && _shownPrice != _upgradePrice)
+        {
+            _shownPrice = _upgradePrice;
+            _upgradePriceTMP.Text = HUD.Humanize(_upgradePrice);
+        }
+    }
+
+    private static SceneObject? Holder(Component? c) => c is null ? null : c.Transform.Parent?.Object;
+
+    private static void SetActive(SceneObject? o, bool active)
+    {
+        if (SceneObject.Exists(o) && o!.ActiveSelf != active) o.SetActive(active);
+    }
+}
