@@ -47,7 +47,9 @@ public static class OccupantBuilder
         Looks.Part(world, o.Transform, "Body", ShapeKind.Sphere, new Vector3(0, 0.55f, 0), new Vector3(1.0f, 1.1f, 1.0f), mat, skin);
         Looks.Part(world, o.Transform, "HornL", ShapeKind.Cone, new Vector3(-0.3f, 1.15f, 0), new Vector3(0.2f, 0.4f, 0.2f), mat, Looks.Rgb(0.95f, 0.9f, 0.8f));
         Looks.Part(world, o.Transform, "HornR", ShapeKind.Cone, new Vector3(0.3f, 1.15f, 0), new Vector3(0.2f, 0.4f, 0.2f), mat, Looks.Rgb(0.95f, 0.9f, 0.8f));
-        enemy.levelTMP = Looks.Label(world, o.Transform, "levelTMP", new Vector3(0, 1.6f, -0.5f), "", Looks.Rgb(1f, 0.5f, 0.45f), 18f);
+        // The level as authored; the enemy's own ring and level label come with its health display.
+        int shown = e.level > 0 ? e.level : enemy._properties?.Level ?? 1;
+        Looks.Label(world, o.Transform, "levelLabel", new Vector3(0, 1.6f, -0.5f), shown.ToString(System.Globalization.CultureInfo.InvariantCulture), Looks.Rgb(1f, 0.5f, 0.45f), 18f);
         return enemy;
     }
 
