@@ -30,6 +30,8 @@ internal static class IconDrawings
         ["icon/shop"] = Shop,
         ["icon/star"] = Star,
         ["icon/clock"] = Clock,
+        // A plain white ring, tinted by the image (an enemy's health ring fills it radially).
+        ["ring/health"] = p => p.Ring(64, 64, 44, 62, H(0xFFFFFF)),
         ["card/forge"] = Forge,
         ["card/gold_mine"] = p => Mine(p, 0xFFC83D, 0xB8860B),
         ["card/topaz_mine"] = p => Mine(p, 0xF08A24, 0xB5560F),

@@ -17,6 +17,7 @@ public sealed class GameContent
     public Dictionary<string, EnemyProperties> Enemies = new(StringComparer.Ordinal);
     public Dictionary<string, LevelContent> Levels = new(StringComparer.Ordinal);
     public BoxContent Boxes = new();
+    public Dictionary<string, EnemyKind> EnemyKinds = new(StringComparer.Ordinal);
 
     public static GameContent Load(string directory)
     {
@@ -27,6 +28,7 @@ public sealed class GameContent
         c.Heroes = HeroesContent.Load(Path.Combine(directory, HeroesContent.FileName));
         string enemiesPath = Path.Combine(directory, EnemiesContent.FileName);
         c.Enemies = EnemiesContent.Load(enemiesPath);
+        c.EnemyKinds = EnemyKindsContent.Load(enemiesPath, Path.Combine(directory, EnemyKindsContent.CardsFileName));
         c.Boxes = BoxContent.Load(Path.Combine(directory, BoxContent.FileName));
 
         foreach (var scene in c.Build.LevelScenes(classic: false))

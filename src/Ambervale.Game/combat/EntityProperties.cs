@@ -3,7 +3,10 @@ using static Ambervale.Game.EnumKeeper;
 
 namespace Ambervale.Game;
 
-/// <summary>An older authored record with the first fields of <see cref="HeroProperties"/>; no rule reads it.</summary>
+/// <summary>
+/// An older authored record with the first five fields of <see cref="HeroProperties"/>. Kept so that
+/// authored data holding it still loads; no game rule reads it.
+/// </summary>
 public sealed class EntityProperties : DataAsset
 {
     public HeroClass heroClass;

@@ -6,12 +6,14 @@ using static Ambervale.Game.EnumKeeper;
 namespace Ambervale.Game;
 
 /// <summary>
-/// The hero's side of targeting and of the Priest's buff zone. Minimal until its own work lands:
-/// the class selection rules are in place; the zone itself comes from the grid, which reports none yet.
+/// The hero's side of targeting and of the Priest's buff zone: each class turns the grid's
+/// candidates into the targets of its next attack (Priest: the one nearest, Tank: all its matrix
+/// marks, Ranged: a line from its cell outwards), and a Priest shows markers on the cells it
+/// covers while the heroes standing there are drawn with the rim material.
 /// </summary>
 public partial class Hero
 {
-    /// <summary>A covered cell of a Priest's zone: (x, 0.2, y), and whether it held a hero.</summary>
+    /// <summary>A covered cell of a Priest's zone: (x, 0.2, y), and whether it held a hero when the zone was computed.</summary>
     public struct BuffPosition
     {
         public Vector3 position;
@@ -27,21 +29,22 @@ public partial class Hero
     /// <summary>Priest only: the cells of its buff zone.</summary>
     public List<BuffPosition> buffedPositions = new();
 
-    /// <summary>Priest only: the zone markers.</summary>
+    /// <summary>Priest only: the zone markers (six by default).</summary>
     public PristEffect?[] effects = new PristEffect?[6];
 
     /// <summary>The Priest that currently buffs this hero.</summary>
     public Hero? nearestBuffetTmp;
 
-    /// <summary>Fills the candidates and the targets of the next attack.</summary>
+    /// <summary>
+    /// Fills the candidates and the targets of the next attack from the hero's cell (an attack or a
+    /// drop, <paramref name="onDrop"/> true) or from the candidate cell of a drag preview.
+    /// </summary>
     public void SelectNearestEnemies(bool onDrop)
     {
         _selectedEnemies.Clear();
-        var grid = EntityGrid.Instance;
-        if (grid is null) return;
-        var found = grid.NearestEnemy(this, _heroClass, onDrop);
         _nearestEnemies.Clear();
-        _nearestEnemies.AddRange(found);
+        var grid = EntityGrid.Instance;
+        if (grid is not null) _nearestEnemies.AddRange(grid.NearestEnemy(this, _heroClass, onDrop));
         if (_nearestEnemies.Count > 0 && Exists(_nearestEnemies[0]))
         {
             switch (_heroClass)
@@ -57,44 +60,57 @@ public partial class Hero
         }
     }
 
+    /// <summary>Priest: the one candidate nearest to <see cref="placePosition"/>.</summary>
     public void SelectAllEnemiesForKnight()
     {
         var closest = FindClosestEnemy();
         if (closest is not null) _selectedEnemies.Add(closest);
     }
 
+    /// <summary>Tank: every candidate, in order and with repeats (a building in two struck cells is hit twice).</summary>
     public void SelectAllEnemiesForTank() => _selectedEnemies.AddRange(_nearestEnemies);
 
+    /// <summary>
+    /// Ranged: from its cell towards the nearest candidate, up to <c>multiplier</c> cells, stopping at
+    /// the first cell without an enemy. A diagonal aim fires along the column.
+    /// </summary>
     public void SelectAllEnemiesForRange()
     {
         var closest = FindClosestEnemy();
         if (closest is null) return;
-        World.Log.Info("CLOSEST ENEMY : " + closest.Name);
-        var grid = EntityGrid.Instance;
-        if (grid is null || _properties is null) return;
+        if (World.Log.Enabled) World.Log.Info("CLOSEST ENEMY : " + closest.Name);
 
         var aim = closest.entityPosition;
-        if (closest.isShaft && closest.entityPositions.Length > 0)
+        if (closest.isShaft)
         {
+            var cells = closest.GetComponent<MineShaft>()?.entityPositions ?? closest.entityPositions;
             float best = float.PositiveInfinity;
-            foreach (var cell in closest.entityPositions)
+            for (int i = 0; i < cells.Length; i++)
             {
-                float d = Vector3.Distance(new Vector3(cell.X, 0f, cell.Y), placePosition);
-                if (d < best) { best = d; aim = cell; }
+                float d = Vector3.Distance(new Vector3(cells[i].X, 0f, cells[i].Y), placePosition);
+                if (d < best)
+                {
+                    best = d;
+                    aim = cells[i];
+                }
             }
         }
 
         int dx = Math.Clamp(nearestCell.X - aim.X, -2, 2);
         int dy = Math.Clamp(nearestCell.Y - aim.Y, -2, 2);
         var step = dy == 0 ? new Vector2Int(dx, 0) : new Vector2Int(0, dy);
-        World.Log.Info("CELL OFFSET : " + step);
+        if (World.Log.Enabled) World.Log.Info("CELL OFFSET : " + step);
 
+        var grid = EntityGrid.Instance;
+        if (grid is null || _properties is null) return;
         int n = _properties.GetConfigurationByLevel(Level).multiplier;
         if (n < 1) return;
         var cur = nearestCell;
         for (int i = 0; i < n; i++)
         {
-            cur = new Vector2Int(Math.Clamp(cur.X - step.X, 1, grid.GridSize.X - 1), Math.Clamp(cur.Y - step.Y, 1, grid.GridSize.Y - 1));
+            cur = new Vector2Int(
+                Math.Clamp(cur.X - step.X, 1, grid.GridSize.X - 1),
+                Math.Clamp(cur.Y - step.Y, 1, grid.GridSize.Y - 1));
             var enemy = grid.GetEnemyOnPosition(cur);
             if (enemy is null) return;
             if (_selectedEnemies.Contains(enemy)) continue;
@@ -102,7 +118,7 @@ public partial class Hero
         }
     }
 
-    /// <summary>The candidate nearest to <see cref="placePosition"/>; the earlier one wins a tie.</summary>
+    /// <summary>The candidate nearest to <see cref="placePosition"/> (zero for a hero never dragged); the earlier one wins a tie.</summary>
     public Enemy? FindClosestEnemy()
     {
         Enemy? best = null;
@@ -112,16 +128,23 @@ public partial class Hero
             var e = _nearestEnemies[i];
             if (!Exists(e)) continue;
             float d = Vector3.Distance(new Vector3(e.entityPosition.X, 0f, e.entityPosition.Y), placePosition);
-            if (d < bestDistance) { bestDistance = d; best = e; }
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = e;
+            }
         }
         return best;
     }
 
-    /// <summary>A Priest's zone on (recomputed) or off; nothing in the classic edition.</summary>
+    /// <summary>A Priest's zone on (recomputed from <see cref="nearestCell"/>) or off. The classic edition has no zones.</summary>
     public void ChangeKnightEffectState(bool state)
     {
-        if (LevelManager.Instance?.classicBuild == true) return;
-        if (state) EnableBuffs();
+        if (LevelManager.Instance is { classicBuild: true }) return;
+        if (state)
+        {
+            EnableBuffs();
+        }
         else
         {
             CheckAndDisableRimShader();
@@ -130,13 +153,16 @@ public partial class Hero
         }
     }
 
+    /// <summary>Recomputes the zone from <see cref="nearestCell"/> and shows its markers.</summary>
     public void EnableBuffs()
     {
         var grid = EntityGrid.Instance;
-        buffedPositions = grid is null ? new List<BuffPosition>() : grid.GetCellToBuffOnPosition(nearestCell);
+        if (grid is null) buffedPositions.Clear();
+        else grid.GetCellToBuffOnPosition(nearestCell, buffedPositions);
         EnableEffects(buffedPositions);
     }
 
+    /// <summary>Hides every marker, then shows marker k on zone cell k (coloured when a hero stands there).</summary>
     public void EnableEffects(List<BuffPosition>? positions)
     {
         for (int i = 0; i < effects.Length; i++)
@@ -146,6 +172,7 @@ public partial class Hero
             if (Exists(effects[k])) effects[k]!.EnableOnPosition(positions[k].position, positions[k].isHero);
     }
 
+    /// <summary>Gives the buff renderers the rim material (true) or the normal one (false).</summary>
     public void ChangeBuffRendererRimState(bool state)
     {
         QuillmarkDebugging.InfoLog("CHANGING STATE - " + (state ? "True" : "False"), this, "yellow");
@@ -155,6 +182,7 @@ public partial class Hero
             if (Exists(renderersToChangeBuffEffect[i])) renderersToChangeBuffEffect[i].Material = material;
     }
 
+    /// <summary>Turns the rim off on every hero standing in the zone's cells.</summary>
     public void CheckAndDisableRimShader()
     {
         var grid = EntityGrid.Instance;
@@ -162,11 +190,14 @@ public partial class Hero
         for (int i = 0; i < buffedPositions.Count; i++)
         {
             var p = buffedPositions[i].position;
-            var h = grid.GetCell((int)p.X, (int)p.Z)?.GetComponent<Hero>();
-            if (h is not null && h.IsAlive) h.ChangeBuffRendererRimState(false);
+            var occupant = grid.GetCell((int)p.X, (int)p.Z);
+            if (occupant is null || !occupant.isHero) continue;
+            var hero = occupant as Hero ?? occupant.GetComponent<Hero>();
+            if (hero is not null && hero.IsAlive) hero.ChangeBuffRendererRimState(false);
         }
     }
 
+    /// <summary>Forgets the zone and destroys the markers (they are detached, so they would outlive the Priest).</summary>
     public void DestroyAllBuffEfects()
     {
         buffedPositions.Clear();

@@ -4,13 +4,19 @@ using Ambervale.Engine;
 namespace Ambervale.Game;
 
 /// <summary>
-/// A marker on a cell of a Priest's buff zone. Minimal until its own work lands: shows and hides
-/// itself and colours its particles on a cell that holds a hero.
+/// A marker on one cell of a Priest's buff zone. It hides itself when created; shown, it leaves the
+/// Priest (so it stays on its cell when the Priest is carried away) and colours its particles when
+/// the cell holds a hero.
 /// </summary>
 public sealed class PristEffect : Component
 {
+    /// <summary>The particle colour on a cell that holds a hero.</summary>
     public Color buffedStateColor = new(1f, 0.85f, 0.2f);
+
+    /// <summary>The particles' colour as authored, captured at creation.</summary>
     public Color _originalColor = Color.White;
+
+    /// <summary>All particle systems under the marker, collected at creation.</summary>
     public ParticleEmitter[] _particles = Array.Empty<ParticleEmitter>();
 
     protected override void OnCreated()
@@ -22,6 +28,7 @@ public sealed class PristEffect : Component
         DisableEffect();
     }
 
+    /// <summary>Detaches the marker and shows it at <paramref name="position"/>, coloured as buffed when <paramref name="colorizeBuff"/>.</summary>
     public void EnableOnPosition(Vector3 position, bool colorizeBuff)
     {
         Transform.SetParent(null, true);
@@ -29,13 +36,14 @@ public sealed class PristEffect : Component
         Transform.Rotation = Quaternion.Identity;
         Transform.LocalScale = Vector3.One;
         if (colorizeBuff)
-            foreach (var p in _particles) p.StartColor = buffedStateColor;
+            for (int i = 0; i < _particles.Length; i++) _particles[i].StartColor = buffedStateColor;
         Object.SetActive(true);
     }
 
+    /// <summary>Restores the particles' colour and hides the marker.</summary>
     public void DisableEffect()
     {
-        foreach (var p in _particles) p.StartColor = _originalColor;
+        for (int i = 0; i < _particles.Length; i++) _particles[i].StartColor = _originalColor;
         Object.SetActive(false);
     }
 }
