@@ -34,12 +34,13 @@ public static class BoxBuilder
         new(0.35f, 0.85f, 0.4f),
     ];
 
-    private static readonly Material Wood = new("box/wood", new Color(0.62f, 0.42f, 0.22f));
-    private static readonly Material WoodDark = new("box/wood_dark", new Color(0.42f, 0.27f, 0.13f));
+    // The crate faces the viewer on its shaded side: a little emission keeps it reading as wood.
+    private static readonly Material Wood = new("box/wood", new Color(0.86f, 0.6f, 0.32f)) { Emission = 0.3f };
+    private static readonly Material WoodDark = new("box/wood_dark", new Color(0.58f, 0.38f, 0.19f)) { Emission = 0.25f };
     private static readonly Material Emblem = new("box/emblem", Color.White) { Emission = 0.35f };
     private static readonly Material Pad = new("box/pad", new Color(0.55f, 0.52f, 0.48f));
     private static readonly Material Boot = new("box/boot", new Color(0.35f, 0.2f, 0.12f));
-    private static readonly Material Leg = new("box/leg", new Color(0.75f, 0.2f, 0.2f));
+    private static readonly Material Leg = new("box/leg", new Color(0.85f, 0.25f, 0.22f)) { Emission = 0.25f };
 
     /// <summary>The box template (registered once per world under <see cref="BoxPrefabId"/>).</summary>
     public static Prefab<Box> BoxPrefab(World world)

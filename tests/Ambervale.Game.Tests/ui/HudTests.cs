@@ -224,4 +224,20 @@ public class HudTests
         HUD.Instance!.DeleteAllSaves();
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == "No DataContainer, Sorry");
     }
+
+    [Theory]
+    [InlineData(false, 5f)]
+    [InlineData(true, 1e25f + 5f)]
+    public void The_debug_keys_work_only_in_the_development_configuration(bool development, float expectedGold)
+    {
+        var board = new BoxTestBoard(gold: 5f);
+        if (development) Quillmark.Debugging.QuillmarkDebugging.EnableDevelopment(board.World);
+
+        board.World.Input.SetKey(Key.F5, true);
+        board.Step();
+        board.World.Input.SetKey(Key.F5, false);
+        board.Step();
+
+        Assert.Equal(expectedGold, board.Inventory.Gold);
+    }
 }
