@@ -5,13 +5,15 @@ namespace Ambervale.Game;
 
 /// <summary>
 /// Keeps the decorative aircraft in the kingdom's sky: once it has flown farther than
-/// <see cref="radius"/> from <see cref="anchor"/> (measured over the ground), it is put back where
-/// it started, with its starting heading, to cross the sky again.
+/// <see cref="radius"/> from <see cref="anchor"/> (measured over the ground), it is sent back in at
+/// <see cref="entry"/> (where it started, when no entry is set) with its starting heading, to cross
+/// the sky again.
 /// </summary>
 public sealed class FlightLoop : Component
 {
     public Vector3 anchor;
     public float radius = 25f;
+    public Vector3? entry;
 
     private Vector3 _startPosition;
     private Quaternion _startRotation = Quaternion.Identity;
@@ -30,7 +32,7 @@ public sealed class FlightLoop : Component
         var p = Transform.Position;
         float dx = p.X - anchor.X, dz = p.Z - anchor.Z;
         if (dx * dx + dz * dz <= radius * radius) return;
-        Transform.Position = _startPosition;
+        Transform.Position = entry ?? _startPosition;
         Transform.Rotation = _startRotation;
         Laps++;
     }

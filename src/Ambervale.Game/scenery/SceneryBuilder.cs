@@ -19,13 +19,16 @@ public static class SceneryBuilder
     /// </summary>
     public const float BoardMin = 0f, BoardMax = 10f;
 
-    public const float AircraftHeight = 6.5f;
+    public const float AircraftHeight = 4.5f;
+
+    /// <summary>The nearest the camera's strip of sky beyond the board comes to it (ground spot z).</summary>
+    public const float NearSkyFrom = 13.8f;
 
     /// <summary>Clouds float from this height up to the generator's area height above it.</summary>
     public const float CloudBaseHeight = 4f;
 
     /// <summary>Where the aircraft's lane shows on screen: over the ground this far beyond the board.</summary>
-    public const float AircraftLaneOnScreen = 17.5f;
+    public const float AircraftLaneOnScreen = 15.5f;
 
     /// <summary>Seconds after start before the resolution first follows the frame rate.</summary>
     public const float DynamicResolutionDelay = 2f;
@@ -140,8 +143,8 @@ public static class SceneryBuilder
         scape.areaHeight = 2.5f;
         scape.cloudAmount = 12;
         scape.fixedScale = false;
-        scape.minScale = 0.6f;
-        scape.maxScale = 1.0f;
+        scape.minScale = 0.55f;
+        scape.maxScale = 0.85f;
         scape._scaleMultiplier = 1f;
 
         var cloudMaterial = new Material("Cloud", palette.Cloud) { UseSharedShader = false, Outline = false };
@@ -169,9 +172,10 @@ public static class SceneryBuilder
     }
 
     /// <summary>
-    /// Lays the clouds out from the generator's data: scattered over a square of side
-    /// <c>areaScale</c> around the board at heights up to <c>areaHeight</c> above the sky line,
-    /// but never over the board or close in front of it.
+    /// Lays the clouds out from the generator's data, at heights up to <c>areaHeight</c> above the
+    /// cloud base. Every other cloud drifts in the strip of sky the camera sees beyond the board,
+    /// left or right of the castle; the rest are scattered over a square of side <c>areaScale</c>
+    /// around the board, kept to its sides and far beyond it (seen when the view opens wide).
     /// </summary>
     private static void LayOutClouds(World world, CloudScapeGenerator scape)
     {
@@ -180,8 +184,18 @@ public static class SceneryBuilder
         float half = scape.areaScale * 0.5f;
         for (int i = 0; i < scape.cloudAmount; i++)
         {
-            var spot = new Vector3(BoardCentre.X + rnd.Range(-half, half), 0f, BoardCentre.Z + rnd.Range(-half, half));
-            if (!IsClearOfBoardForClouds(spot)) spot = PushOutOfBoard(spot, rnd.Value);
+            Vector3 spot;
+            if (i % 2 == 0)
+            {
+                bool left = i % 4 == 0;
+                spot = new Vector3(left ? rnd.Range(BoardMin - 1.5f, BoardMin + 3f) : rnd.Range(BoardMax - 3f, BoardMax + 1.5f), 0f,
+                    rnd.Range(NearSkyFrom, NearSkyFrom + 3.7f));
+            }
+            else
+            {
+                spot = new Vector3(BoardCentre.X + rnd.Range(-half, half), 0f, BoardCentre.Z + rnd.Range(-half, half));
+                if (!IsClearOfBoardForClouds(spot)) spot = PushOutOfBoard(spot, rnd.Value);
+            }
             var p = OverSpot(spot, CloudBaseHeight + rnd.Range(0f, scape.areaHeight));
             float scale = scape.fixedScale ? scape.maxScale : rnd.Range(scape.minScale, scape.maxScale);
             if (scape._scaleMultiplier > 0) scale *= scape._scaleMultiplier;
@@ -258,23 +272,23 @@ public static class SceneryBuilder
     /// <summary>Islands by where they show (a ground spot, x and z) and how high they float (y).</summary>
     private static readonly Vector3[] IslandSpots =
     [
-        new(-0.4f, 1.0f, 14.6f),
-        new(10.5f, 1.3f, 14.0f),
-        new(2.2f, 1.6f, 18.0f),
-        new(8.3f, 1.2f, 18.6f),
-        new(-0.4f, 0.9f, -4.9f),
-        new(10.4f, 1.1f, -5.6f),
-        new(-3.2f, 1.2f, 5.5f),
+        new(1.6f, 1.3f, 17.0f),    // the sky beyond the board, left and right of the castle
+        new(8.6f, 1.2f, 12.9f),
+        new(0.9f, 0.9f, -3.6f),    // in front of the board, either side of where boxes arrive
+        new(9.3f, 1.1f, -3.3f),
+        new(-3.2f, 1.2f, 5.5f),    // beside and far beyond it, seen when the view opens wide
         new(13.2f, 1.0f, 4.0f),
+        new(2.2f, 1.6f, 22.0f),
+        new(8.3f, 1.2f, 23.0f),
     ];
 
     private static void BuildIslands(World world, Transform root, Palette palette)
     {
-        var rock = new Material("IslandRock", palette.Rock);
-        var grass = new Material("IslandGrass", palette.Grass);
-        var leaves = new Material("IslandLeaves", palette.Leaves);
-        var trunk = new Material("IslandTrunk", new Color(0.45f, 0.3f, 0.18f));
-        var crystal = new Material("IslandCrystal", palette.Crystal) { Emission = 0.5f };
+        var rock = new Material("IslandRock", palette.Rock) { Outline = false };
+        var grass = new Material("IslandGrass", palette.Grass) { Outline = false };
+        var leaves = new Material("IslandLeaves", palette.Leaves) { Outline = false };
+        var trunk = new Material("IslandTrunk", new Color(0.45f, 0.3f, 0.18f)) { Outline = false };
+        var crystal = new Material("IslandCrystal", palette.Crystal) { Emission = 0.5f, Outline = false };
 
         for (int i = 0; i < IslandSpots.Length; i++)
         {
@@ -309,11 +323,11 @@ public static class SceneryBuilder
 
     private static void BuildBeacon(World world, Transform root, Palette palette)
     {
-        var stone = new Material("BeaconStone", palette.Rock);
+        var stone = new Material("BeaconStone", palette.Rock) { Outline = false };
         var flame = new Material("BeaconFlame", palette.Flame) { Emission = 1f, Unlit = true, Outline = false };
 
-        // On the ground beyond the board's far left corner, lighting that corner as it pulses.
-        var beacon = world.CreateObject("Beacon", new Vector3(0.2f, 0f, 13.2f), root);
+        // On the ground beyond the board's far left corner.
+        var beacon = world.CreateObject("Beacon", new Vector3(0.3f, 0f, 12.6f), root);
         AddShape(world, beacon.Transform, "Column", ShapeKind.Cylinder, stone, new Vector3(0f, 0.6f, 0f), new Vector3(0.5f, 1.2f, 0.5f));
         AddShape(world, beacon.Transform, "Bowl", ShapeKind.Cylinder, stone, new Vector3(0f, 1.25f, 0f), new Vector3(0.8f, 0.15f, 0.8f));
         var fire = AddShape(world, beacon.Transform, "Flame", ShapeKind.Sphere, flame, new Vector3(0f, 1.55f, 0f), new Vector3(0.45f, 0.55f, 0.45f));
@@ -321,7 +335,7 @@ public static class SceneryBuilder
         var light = fire.AddComponent<Light>();
         light.Kind = LightKind.Point;
         light.Color = palette.Flame;
-        light.Range = 5f;
+        light.Range = 3f;
         light.Intensity = 2f;
         var flash = fire.AddComponent<LightFlash>();
         flash._speed = 3f;
@@ -331,12 +345,14 @@ public static class SceneryBuilder
 
     private static void BuildAircraft(World world, Transform root, Palette palette, SceneObject trailTarget)
     {
-        var body = new Material("AircraftBody", palette.Aircraft);
-        var wing = new Material("AircraftWing", palette.AircraftWing);
-        var dark = new Material("AircraftPropeller", new Color(0.2f, 0.2f, 0.22f));
+        var body = new Material("AircraftBody", palette.Aircraft) { Outline = false };
+        var wing = new Material("AircraftWing", palette.AircraftWing) { Outline = false };
+        var dark = new Material("AircraftPropeller", new Color(0.2f, 0.2f, 0.22f)) { Outline = false };
 
-        // It sets off beyond the left edge and crosses behind the board to the right.
-        var start = OverSpot(new Vector3(BoardCentre.X - 17f, 0f, AircraftLaneOnScreen), AircraftHeight);
+        // It is already on its way across the sky beyond the board when the kingdom opens; after
+        // each crossing it comes back in from beyond the left edge.
+        var start = OverSpot(new Vector3(BoardMin + 1f, 0f, AircraftLaneOnScreen), AircraftHeight);
+        var entry = OverSpot(new Vector3(BoardCentre.X - 17f, 0f, AircraftLaneOnScreen), AircraftHeight);
         var aircraft = world.CreateObject("Aircraft", start, root);
         aircraft.Transform.Rotation = Transform.FromEuler(0f, 90f, 0f);
         aircraft.Transform.LocalScale = new Vector3(0.8f);
@@ -355,6 +371,7 @@ public static class SceneryBuilder
         aircraft.AddComponent<Flight>();
         var loop = aircraft.AddComponent<FlightLoop>();
         loop.anchor = new Vector3(BoardCentre.X, 0f, start.Z);
+        loop.entry = entry;
         loop.radius = 18f;
 
         var trail = world.CreateObject("Trail", new Vector3(0f, 0f, -1.1f), aircraft.Transform);
@@ -380,7 +397,7 @@ public static class SceneryBuilder
         var shadowShape = shadow.AddComponent<ShapeRenderer>();
         shadowShape.Shape = ShapeKind.Cylinder;
         shadowShape.Material = shadowMaterial;
-        shadowShape.Size = new Vector3(1.4f, 0.01f, 1.4f);
+        shadowShape.Size = new Vector3(1.2f, 0.01f, 1.2f);
         var follow = shadow.AddComponent<FollowInitialPlace>();
         follow._target = aircraft.Transform;
         follow._offset = new Vector3(0f, 0.02f - AircraftHeight, 0f);

@@ -127,7 +127,7 @@ public class SceneryBuilderTests
             maxX = MathF.Max(maxX, p.X);
             Assert.True(p.Z > 10.5f, $"the aircraft came over the board at {p}");
             if (trail.EmissionMultiplier > 0 && MathF.Abs(p.X - 5f) < 4f) smokedOverKingdom = true;
-            if (trail.EmissionMultiplier > 0 && MathF.Abs(p.X - 5f) > 15f) smokedFarOut = true;
+            if (trail.EmissionMultiplier > 0 && MathF.Abs(p.X - 5f) > 15.5f) smokedFarOut = true; // the check runs every half second
         }
 
         Assert.True(minX < -10f && maxX > 20f, $"it flew from {minX} to {maxX}");
