@@ -2,8 +2,11 @@ using Ambervale.Engine;
 
 namespace Ambervale.Game;
 
-/// <summary>One entry of the board snapshot. Minimal until its own work lands: the position only.</summary>
+/// <summary>One entry of the board snapshot: where the occupant stands and what it is.</summary>
 public sealed class GridInfo
 {
+    /// <summary>The occupant's grid position as the board records it.</summary>
     public Vector2Int entityPosition;
+
+    public EntityInfo entityInfo = new();
 }

@@ -1,19 +1,40 @@
 namespace Ambervale.Game;
 
 /// <summary>
-/// The running counters and timestamps of the level record.
-/// Minimal until its own work lands (the level record's owner fills in the rest).
+/// The running counters and timestamps of the level record. Several parts of the game keep their
+/// numbers here while it runs (hero price and count, forge level, gold and gem copies, the kingdom
+/// reward flag), so a save at any moment captures them. Every field is stored under its own name.
+/// Dates are the local date and time as the wall clock shows it, kept without a zone so that a
+/// reading comes back exactly as it was written.
 /// </summary>
 public sealed class MainInfo
 {
+    /// <summary>The moment of the last save.</summary>
     public DateTime timeWhenGameWasClosed;
+
+    /// <summary>The moment of the last start (or of the last clear or absence payout).</summary>
     public DateTime timeWhenGameWasOpened;
+
+    /// <summary>How long the game was closed before this run.</summary>
     public TimeSpan idledTime;
+
+    /// <summary>The castle's remaining time to kill at its last hit; kept for reference only.</summary>
     public TimeSpan timeToKillCastle;
+
+    /// <summary>Price of the next hero purchase; 0 means it was never set.</summary>
     public float knightPrice;
+
+    /// <summary>Heroes bought so far in this kingdom.</summary>
     public int summonedKnights;
+
     public int forgeLevel = 1;
+
+    /// <summary>Copy of the gold balance.</summary>
     public float Gold;
+
+    /// <summary>Copy of the gem balance.</summary>
     public float Gems;
+
+    /// <summary>A kingdom reward is waiting to be shown by the next level's castle.</summary>
     public bool TakeKingdomReward;
 }

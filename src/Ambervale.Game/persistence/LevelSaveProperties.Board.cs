@@ -1,0 +1,329 @@
+using System.Numerics;
+using Ambervale.Engine;
+using static Ambervale.Game.EnumKeeper;
+
+namespace Ambervale.Game;
+
+// The board snapshot and its restore.
+public sealed partial class LevelSaveProperties
+{
+    // The cell table the last restore rebuilt. Until a board with saved entries has been restored,
+    // a snapshot of it would record the bare authored scene and lose the saved one.
+    private Entity?[,]? _restoredGrid;
+    private readonly List<Enemy> _scratchEnemies = new();
+
+    /// <summary>
+    /// True when <paramref name="grid"/> is a board whose saved entries have not been rebuilt yet
+    /// (the restore runs 0.2 s after the board is created).
+    /// </summary>
+    public bool IsRestorePending(Entity?[,] grid) => gridSaves.Count > 0 && !ReferenceEquals(grid, _restoredGrid);
+
+    /// <summary>Marks a board as matching the record (a fresh board with nothing to restore, or one just restored).</summary>
+    public void MarkRestored(Entity?[,] grid) => _restoredGrid = grid;
+
+    /// <summary>
+    /// Rebuilds <see cref="gridSaves"/> from the board: column by column (x outer, y inner), one entry
+    /// per occupant at the first of its cells in that order; props make none.
+    /// </summary>
+    public void SaveGrid(Entity?[,] grid, Vector2Int gridSize)
+    {
+        gridSaves.Clear();
+        var log = World.Current?.Log;
+        int w = Math.Min(gridSize.X, grid.GetLength(0)), h = Math.Min(gridSize.Y, grid.GetLength(1));
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                var occupant = grid[x, y];
+                if (!Component.Exists(occupant)) continue;
+                var info = Describe(occupant!, log);
+                if (info is null) continue;
+                if (ContainsPosition(occupant!.entityPosition)) continue;
+                gridSaves.Add(new GridInfo { entityPosition = occupant.entityPosition, entityInfo = info });
+            }
+        _restoredGrid = grid;
+    }
+
+    private static EntityInfo? Describe(Entity occupant, EngineLog? log)
+    {
+        var o = occupant.Object;
+        var info = new EntityInfo();
+        bool kept = true;
+        MineShaft? shaft = null;
+        Mine? castle = null;
+        if (occupant.isHero && o.GetComponent<Hero>() is { } hero)
+        {
+            info.entityType = EntityType.Hero;
+            info.currentLevel = hero.Level;
+            info.heroProperties = hero._properties;
+        }
+        else if (occupant.isBox && o.GetComponent<Box>() is { } box)
+        {
+            info.entityType = EntityType.Box;
+            info.currentLevel = box._summonedLevel;
+            info.boxProperties = box._properties;
+        }
+        else if (occupant.isShaft && (shaft = o.GetComponent<MineShaft>()) is not null)
+        {
+            info.entityType = EntityType.Shaft;
+            info.currentLevel = shaft._level;
+            info.activate = shaft.Activated;
+            info.automated = shaft.Automated;
+            info.totalSeconds = (float)shaft.timeToAddMoney.TotalSeconds;
+            log?.Info("Give some points: " + Format(info.totalSeconds));
+            info.value = shaft.GetResourceAmount();
+        }
+        else if (occupant.isMine && (castle = o.GetComponent<Mine>()) is not null)
+        {
+            info.entityType = EntityType.Castle;
+            info.currentLevel = EnemyPart(castle) is { } part ? part.Level : 0;
+        }
+        else if (occupant.isResource && o.GetComponent<Resource>() is { } pickup)
+        {
+            info.entityType = EntityType.Resource;
+            info.value = pickup.Value;
+            info.resourceType = pickup._resourceType;
+            if (pickup._cardsProperties is { } cards) info.cardProperties = new List<CardProperties>(cards);
+            if (pickup.count is { } counts) info.count = new List<int>(counts);
+        }
+        else kept = false;
+
+        var enemy = occupant.isEnemy ? EnemyPart(occupant) : null;
+        if (enemy is not null)
+        {
+            if (shaft is not null || castle is not null) info.activate = false;
+            else
+            {
+                info.entityType = EntityType.Enemy;
+                info.currentLevel = enemy.Level;
+            }
+            var health = HealthOf(enemy);
+            if (health is not null && health.IsAlive)
+            {
+                info.currentHp = health.HealthPoints;
+                info.timeToKill = health.timeToKill;
+                info.totalSeconds = (float)health.timeToKill.TotalSeconds;
+                info.takenDamage = health.takenDamage;
+                info.wasAttacked = health.wasAttacked;
+            }
+            kept = true;
+        }
+        return kept ? info : null;
+    }
+
+    /// <summary>
+    /// Rebuilds the board from <see cref="gridSaves"/>: re-creates heroes, boxes and pickups, restores
+    /// the shafts, enemies and castle the scene already holds, lets the absence play out on them, and
+    /// removes the authored enemies that had been killed before the save.
+    /// </summary>
+    public void LoadGrid(Entity?[,] grid, Vector2Int gridSize)
+    {
+        var world = World.Current;
+        if (world is null) return;
+        _restoredGrid = grid;
+        int w = Math.Min(gridSize.X, grid.GetLength(0)), h = Math.Min(gridSize.Y, grid.GetLength(1));
+        if (w <= 0 || h <= 0) return;
+
+        // The plain enemies standing now, before anything changes.
+        _scratchEnemies.Clear();
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                var e = grid[x, y];
+                if (!Component.Exists(e) || !e!.isEnemy || e.isShaft || e.isMine) continue;
+                var enemy = EnemyPart(e);
+                if (enemy is not null && !_scratchEnemies.Contains(enemy)) _scratchEnemies.Add(enemy);
+            }
+
+        double idle = IdleSeconds;
+        for (int k = 0; k < gridSaves.Count; k++)
+        {
+            var entry = gridSaves[k];
+            if (entry?.entityInfo is not { } info) continue;
+            int x = Math.Clamp(entry.entityPosition.X, 0, w - 1);
+            int y = Math.Clamp(entry.entityPosition.Y, 0, h - 1);
+            world.Log.Info("<color=#00FF7F>LOAD ENTITY TYPE = " + info.entityType + " INDEX = " + k + "</color>");
+            switch (info.entityType)
+            {
+                case EntityType.Hero: RestoreHero(world, grid, info, x, y); break;
+                case EntityType.Shaft: RestoreShaft(world, grid[x, y], info, idle); break;
+                case EntityType.Enemy: RestoreEnemy(world, grid[x, y], info, idle); break;
+                case EntityType.Resource: RestorePickup(world, info, x, y); break;
+                case EntityType.Box: RestoreBox(world, info, x, y); break;
+                case EntityType.Castle: RestoreCastle(world, grid[x, y], info, idle); break;
+                default: world.Log.Warning("Unknown saved entity type " + (int)info.entityType + " at index " + k + " ignored"); break;
+            }
+        }
+
+        // Enemies with no saved entry had been killed before the save.
+        for (int i = 0; i < _scratchEnemies.Count; i++)
+        {
+            var enemy = _scratchEnemies[i];
+            if (!Component.Exists(enemy) || ExistEnemyInSaves(enemy)) continue;
+            int cx = Math.Clamp(enemy.entityPosition.X, 1, Math.Max(1, w - 1));
+            int cy = Math.Clamp(enemy.entityPosition.Y, 1, Math.Max(1, h - 1));
+            if (cx < grid.GetLength(0) && cy < grid.GetLength(1)) grid[cx, cy] = null;
+            enemy.Object.Destroy();
+        }
+        _scratchEnemies.Clear();
+    }
+
+    private void RestoreHero(World world, Entity?[,] grid, EntityInfo info, int x, int y)
+    {
+        var properties = info.heroProperties;
+        if (properties is null)
+        {
+            world.Log.Warning("A saved hero without a class configuration was not restored");
+            return;
+        }
+        var prefab = GetHeroPrefabByClass(properties.heroClass);
+        if (prefab is null)
+        {
+            world.Log.Warning("No hero template for " + properties.heroClass + "; the saved hero was not restored");
+            return;
+        }
+        var hero = prefab.Instantiate(world, new Vector3(x, 0f, y), Quaternion.Identity);
+        hero._properties = properties;
+        hero.Initialize();
+        hero.Level = info.currentLevel;
+        hero.UpdateLevelTextInformation();
+        hero.UpdateStats();
+        var selection = SelectionManager.Instance;
+        hero.Damage = selection is not null ? selection.CalculateHeroDamage(info.currentLevel) : HeroDamage.ForLevel(info.currentLevel);
+        world.Tweens.DelayedCall(0.2f, () =>
+        {
+            if (!hero.IsAlive) return;
+            if (x < grid.GetLength(0) && y < grid.GetLength(1)) grid[x, y] = hero;
+        });
+    }
+
+    private static void RestoreShaft(World world, Entity? occupant, EntityInfo info, double idle)
+    {
+        var shaft = Component.Exists(occupant) ? occupant!.Object.GetComponent<MineShaft>() : null;
+        if (shaft is null)
+        {
+            world.Log.Warning("No shaft stands where the saved shaft was; entry ignored");
+            return;
+        }
+        shaft._level = info.currentLevel;
+        if (info.activate)
+        {
+            var enemyPart = shaft.Object.GetComponent<Enemy>();
+            if (enemyPart is not null) world.Destroy(enemyPart);
+            shaft.isEnemy = false;
+            shaft.ActivateShaft(false);
+            if (info.automated)
+            {
+                var save = DataContainer.Instance?.levelSave;
+                if (save is not null) save.collectedGold += ShaftIntervals(idle, info.totalSeconds) * info.value;
+                shaft.AutomateShaft();
+            }
+            else
+            {
+                if (shaft._radialBar is { } ring) ring.FillAmount = 0f;
+                double difference = idle - info.totalSeconds;
+                world.Log.Info("Difference: " + difference.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (difference >= 0 && shaft._radialBar is { } full) full.FillAmount = 1f;
+            }
+            return;
+        }
+        var health = HealthOf(shaft);
+        if (info.wasAttacked)
+        {
+            double remaining = info.totalSeconds - idle;
+            if (remaining > 0 && health is not null) health.HealthPoints = (float)(info.takenDamage * remaining);
+            else if (remaining <= 0) shaft.RunDeathSequence();
+        }
+        else if (info.currentHp != 0)
+        {
+            if (health is not null) health.HealthPoints = info.currentHp;
+        }
+        else shaft.RunDeathSequence();
+    }
+
+    private static void RestoreEnemy(World world, Entity? occupant, EntityInfo info, double idle)
+    {
+        var enemy = Component.Exists(occupant) ? EnemyPart(occupant!) : null;
+        if (enemy is null)
+        {
+            world.Log.Warning("No enemy stands where the saved enemy was; entry ignored");
+            return;
+        }
+        var health = HealthOf(enemy);
+        if (info.wasAttacked)
+        {
+            double remaining = info.totalSeconds - idle;
+            if (remaining > 0)
+            {
+                if (health is not null) health.HealthPoints = (float)(info.takenDamage * remaining);
+            }
+            else enemy.KillEnemy();
+        }
+        else if (health is not null) health.HealthPoints = info.currentHp;
+    }
+
+    private void RestorePickup(World world, EntityInfo info, int x, int y)
+    {
+        var prefab = GetResourcePrefabByClass(info.resourceType);
+        if (prefab is null)
+        {
+            world.Log.Warning("No pickup template for " + info.resourceType + "; the saved pickup was not restored");
+            return;
+        }
+        var pickup = prefab.Instantiate(world, new Vector3(x, 0f, y), Quaternion.Identity);
+        pickup.Value = info.value;
+        pickup._resourceType = info.resourceType;
+        pickup._cardsProperties = info.cardProperties ?? new();
+        pickup.count = info.count ?? new();
+    }
+
+    private void RestoreBox(World world, EntityInfo info, int x, int y)
+    {
+        if (BoxPrefab is null)
+        {
+            world.Log.Warning("No box template; the saved box was not restored");
+            return;
+        }
+        var box = BoxPrefab.Instantiate(world, new Vector3(x, 0f, y), Quaternion.Identity);
+        box._properties = info.boxProperties ?? new GeneratedObjectProperties();
+        box._summonedLevel = info.currentLevel;
+        box.Initialize();
+        box.Init(box._properties);
+    }
+
+    private static void RestoreCastle(World world, Entity? occupant, EntityInfo info, double idle)
+    {
+        var castle = Component.Exists(occupant) ? occupant!.Object.GetComponent<Mine>() : null;
+        if (castle is null)
+        {
+            world.Log.Warning("No castle stands where the saved castle was; entry ignored");
+            return;
+        }
+        if (EnemyPart(castle) is { } part) part.Level = info.currentLevel;
+        var health = HealthOf(castle);
+        double remaining = info.totalSeconds - idle;
+        if (info.wasAttacked && remaining > 0)
+        {
+            if (health is not null) health.HealthPoints = (float)(info.takenDamage * remaining);
+        }
+        else if (!info.wasAttacked && info.currentHp != 0)
+        {
+            if (health is not null) health.HealthPoints = info.currentHp;
+        }
+        else castle.RunDeathSequence();
+    }
+
+    /// <summary>The live enemy role on an occupant's object, or none.</summary>
+    private static Enemy? EnemyPart(Entity occupant)
+    {
+        if (occupant is Enemy self) return self.IsAlive ? self : null;
+        var e = occupant.Object.GetComponent<Enemy>();
+        return Component.Exists(e) ? e : null;
+    }
+
+    /// <summary>The live health of an occupant's enemy role, or none.</summary>
+    private static EntityHealth? HealthOf(Entity occupant)
+    {
+        var h = EnemyPart(occupant)?.EntityHealth ?? occupant.Object.GetComponent<EntityHealth>();
+        return Component.Exists(h) ? h : null;
+    }
+}
