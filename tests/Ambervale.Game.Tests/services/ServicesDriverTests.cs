@@ -1,0 +1,79 @@
+using System.Text.Json.Nodes;
+using Ambervale.Engine;
+
+namespace Ambervale.Game.Tests.Services;
+
+/// <summary>The services in the real game, started through the scripted driver on a fresh data folder.</summary>
+public sealed class ServicesDriverTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+    private readonly StringWriter _error = new();
+    private readonly ScriptDriver _driver;
+
+    public ServicesDriverTests() => _driver = new ScriptDriver(new DriverOptions { DataDir = _data.Path }, new StringWriter(), _error);
+
+    public void Dispose()
+    {
+        _driver.Execute("quit");
+        _data.Dispose();
+    }
+
+    private JsonObject Run(string line)
+    {
+        var answer = _driver.Execute(line)!;
+        Assert.True(answer["ok"]!.GetValue<bool>(), line + ": " + answer.ToJsonString() + "\n" + _error);
+        return answer;
+    }
+
+    private World World => _driver.Host!.World;
+
+    [Fact]
+    public void A_level_has_an_open_store_a_booster_and_three_reminders_also_after_a_restart()
+    {
+        Run("start");
+        Run("frames 2");
+
+        Assert.True(IAP.Instance!.IsInitialized());
+        Assert.NotNull(DoubleIncome.Instance);
+        Assert.Equal(1, DoubleIncome.Instance!.doubleMultiplier);
+        Assert.Equal(3, World.RequireService<INotificationService>().Pending.Count);
+        var events = JsonLinesAnalyticsService.ReadLast(ServicesSetup.EventsFile(_data.Path), 10);
+        Assert.Contains(events, e => e.Contains("\"level_start\"", StringComparison.Ordinal));
+
+        Run("restart");
+        Run("frames 2");
+        Assert.Equal(3, FileNotificationService.ReadPending(ServicesSetup.RemindersFile(_data.Path), World.WallClock).Count);
+    }
+
+    [Fact]
+    public void A_pack_is_bought_through_the_confirmation_panel()
+    {
+        Run("start");
+        Run("frames 2");
+        var store = World.RequireService<LocalPurchaseService>();
+        var pack = Assert.Single(store.Products, p => p.Id == "ambervale.gems.pack1");
+
+        IAP.Instance!.BuyProductID(pack.Id);
+        Run("frames 1");
+        Assert.True(World.FindObject("purchaseConfirmPanel")!.ActiveSelf);
+        Run("press confirmPurchaseButton");
+        Run("frames 1");
+
+        Assert.Equal(pack.Id, Assert.Single(store.CompletedPurchases).ProductId);
+        Assert.Null(World.FindObject("loadingPanel"));
+        Assert.Null(World.FindObject("purchaseConfirmPanel"));
+    }
+
+    [Fact]
+    public void The_booster_button_opens_its_offer_window()
+    {
+        Run("start");
+        Run("frames 2");
+        Run("press doubleIncomeButton");
+        Run("frames 1");
+        Assert.True(World.FindObject("doubleIncomePanel")!.ActiveSelf);
+        Run("press closeDoubleIncomeButton");
+        Run("frames 1");
+        Assert.Null(World.FindObject("doubleIncomePanel"));
+    }
+}
