@@ -29,6 +29,7 @@ public static class GameAssets
         }
         assets.Register(DebugToolsBuilder.ConfigId, new DebugConfig());
         BoxBuilder.BoxPrefab(world);
+        PickupBuilder.Register(world);
         if (!assets.Contains(BootSceneBuilder.LevelSaveId)) assets.Register(BootSceneBuilder.LevelSaveId, new LevelSaveProperties());
         if (!assets.Contains(BootSceneBuilder.InventoryId)) assets.Register(BootSceneBuilder.InventoryId, new Inventory());
     }

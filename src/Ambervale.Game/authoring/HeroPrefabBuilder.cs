@@ -84,8 +84,37 @@ public static class HeroPrefabBuilder
                 hero.attackParticles = p;
             }
             hero.projectileTemplate = projectile;
+            if (heroClass == HeroClass.Priest) hero.effects = ZoneMarkers(world, root.Transform);
             return hero;
         });
+    }
+
+    /// <summary>
+    /// A Priest's six buff-zone markers: a glowing ring on the cell with motes rising from it, which
+    /// turn gold on a cell where a hero stands.
+    /// </summary>
+    private static PristEffect?[] ZoneMarkers(World world, Transform root)
+    {
+        var ring = new Material("fx/priest_zone", Looks.Rgb(0.55f, 0.85f, 1f)) { Emission = 0.8f, Unlit = true, Outline = false };
+        var markers = new PristEffect?[6];
+        for (int i = 0; i < markers.Length; i++)
+        {
+            var o = world.CreateObject("PristEffect_" + i, root);
+            Looks.Part(world, o.Transform, "Ring", ShapeKind.Torus, new Vector3(0f, 0.02f, 0f), new Vector3(1.5f, 0.06f, 1.5f), ring, Color.White);
+            var motes = world.CreateObject("Motes", o.Transform).AddComponent<ParticleEmitter>();
+            motes.StartColor = Looks.Rgb(0.6f, 0.9f, 1f);
+            motes.EmissionRate = 10f;
+            motes.StartSpeed = 0.6f;
+            motes.Gravity = 0.5f;
+            motes.Lifetime = 1.1f;
+            motes.StartSize = 0.12f;
+            motes.Spread = 0.6f;
+            motes.PlayOnEnable = true;
+            var marker = o.AddComponent<PristEffect>();
+            marker.buffedStateColor = Looks.Rgb(1f, 0.85f, 0.25f);
+            markers[i] = marker;
+        }
+        return markers;
     }
 
     private static Prefab<ParticleEmitter> ProjectilePrefab() => new("prefabs/Arrow", world =>

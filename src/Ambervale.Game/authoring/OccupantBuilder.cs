@@ -38,20 +38,9 @@ public static class OccupantBuilder
         return enemy;
     }
 
-    public static Enemy BuildEnemy(LevelBuildContext ctx, Transform parent, LevelContent.EnemyEntry e, Material mat)
-    {
-        var world = ctx.World;
-        var o = world.CreateObject(e.properties, new Vector3(e.cell.X, 0f, e.cell.Y), parent);
-        var enemy = AddEnemyRole(o, Properties(ctx, e.properties), e.level);
-        var skin = e.properties == "Orc" ? Looks.Rgb(0.35f, 0.5f, 0.25f) : Looks.Rgb(0.55f, 0.3f, 0.55f);
-        Looks.Part(world, o.Transform, "Body", ShapeKind.Sphere, new Vector3(0, 0.55f, 0), new Vector3(1.0f, 1.1f, 1.0f), mat, skin);
-        Looks.Part(world, o.Transform, "HornL", ShapeKind.Cone, new Vector3(-0.3f, 1.15f, 0), new Vector3(0.2f, 0.4f, 0.2f), mat, Looks.Rgb(0.95f, 0.9f, 0.8f));
-        Looks.Part(world, o.Transform, "HornR", ShapeKind.Cone, new Vector3(0.3f, 1.15f, 0), new Vector3(0.2f, 0.4f, 0.2f), mat, Looks.Rgb(0.95f, 0.9f, 0.8f));
-        // The level as authored; the enemy's own ring and level label come with its health display.
-        int shown = e.level > 0 ? e.level : enemy._properties?.Level ?? 1;
-        Looks.Label(world, o.Transform, "levelLabel", new Vector3(0, 1.6f, -0.5f), shown.ToString(System.Globalization.CultureInfo.InvariantCulture), Looks.Rgb(1f, 0.5f, 0.45f), 18f);
-        return enemy;
-    }
+    /// <summary>An enemy of the level file, built by <see cref="EnemyBuilder"/> (its kind's look, health display and drop).</summary>
+    public static Enemy BuildEnemy(LevelBuildContext ctx, Transform parent, LevelContent.EnemyEntry e, Material mat) =>
+        EnemyBuilder.Build(ctx, parent, e);
 
     private static Transform CellMarkers(World world, Transform owner, Vector2Int[] cells)
     {
