@@ -40,6 +40,7 @@ public static class BoxBuilder
     private static readonly Material Emblem = new("box/emblem", Color.White) { Emission = 0.35f };
     private static readonly Material Pad = new("box/pad", new Color(0.55f, 0.52f, 0.48f));
     private static readonly Material Boot = new("box/boot", new Color(0.35f, 0.2f, 0.12f));
+    private static readonly Material Shadow = new("box/shadow", new Color(0.12f, 0.1f, 0.08f, 0.32f)) { Unlit = true, Outline = false };
     private static readonly Material Leg = new("box/leg", new Color(0.85f, 0.25f, 0.22f)) { Emission = 0.25f };
 
     /// <summary>The box template (registered once per world under <see cref="BoxPrefabId"/>).</summary>
@@ -139,6 +140,14 @@ public static class BoxBuilder
         pad.Material = Pad;
         pad.Size = new Vector3(1.3f, 0.08f, 1.3f);
         pad.Offset = new Vector3(0, 0.04f, 0);
+
+        var shadowObject = world.CreateObject("BoxShadow", root.Transform);
+        var shadow = shadowObject.AddComponent<ShapeRenderer>();
+        shadow.Shape = ShapeKind.Cylinder;
+        shadow.Material = Shadow;
+        shadow.Size = new Vector3(1.1f, 0.02f, 1.1f);
+        shadowObject.SetActive(false);
+        placement.jumpShadow = shadowObject;
 
         BuildKicker(world, spawn.Transform, placement);
         return placement;

@@ -38,6 +38,9 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
     public List<HeroClass> currentPattern = new();
     public int currentIteration;
 
+    /// <summary>A soft shadow on the ground under a box in the air (a look only; may be absent).</summary>
+    public SceneObject? jumpShadow;
+
     protected override void OnStarted()
     {
         currentPattern = heroGenerationPattern;
@@ -185,6 +188,20 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
         if (Exists(_generatedBox)) StartRoutine(AnimationByTime(_generatedBox!.Transform, _animationDuration));
     }
 
+    private void HideShadow()
+    {
+        if (SceneObject.Exists(jumpShadow)) jumpShadow!.SetActive(false);
+    }
+
+    private void ShowShadow(Vector3 over)
+    {
+        if (!SceneObject.Exists(jumpShadow)) return;
+        if (!jumpShadow!.ActiveSelf) jumpShadow.SetActive(true);
+        jumpShadow.Transform.Position = new Vector3(over.X, 0.08f, over.Z);
+        float s = 1f / (1f + 0.35f * over.Y);
+        jumpShadow.Transform.LocalScale = new Vector3(s, 1f, s);
+    }
+
     /// <summary>
     /// The jump: the box eases towards the first free cell while its height follows the curve, then
     /// lands and registers itself there. When no cell is free, or the chosen cell was taken while the
@@ -202,7 +219,7 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
             while (cell.X + cell.Y < 0)
             {
                 yield return null;
-                if (!jumper.Object.IsAlive) yield break;
+                if (!jumper.Object.IsAlive) { HideShadow(); yield break; }
                 cell = grid?.GetFirstEmptyPositionOnGrid() ?? new Vector2Int(-1, -1);
                 if (cell.X + cell.Y >= 0) World.Log.Info("NEW POS = " + cell.X + " " + cell.Y);
             }
@@ -219,8 +236,9 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
                 var p = Vector3.Lerp(jumper.Position, target, Math.Clamp(t / 1.3f * dt, 0f, 1f));
                 p.Y = _yAnimation.Evaluate(progress) * _jumpHeight;
                 jumper.Position = p;
+                ShowShadow(p);
                 yield return null;
-                if (!jumper.Object.IsAlive) yield break;
+                if (!jumper.Object.IsAlive) { HideShadow(); yield break; }
             } while (progress < 1f);
 
             // Something else took the cell while the box was in the air: find another one.
@@ -234,6 +252,7 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
             break;
         }
 
+        HideShadow();
         if (box is not null)
         {
             grid?.SetCell(cell, box);
