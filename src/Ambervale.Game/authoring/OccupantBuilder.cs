@@ -57,7 +57,7 @@ public static class OccupantBuilder
         var first = s.cells[0];
         var o = world.CreateObject(s.name, new Vector3(first.X, 0f, first.Y), parent);
         var shaft = o.AddComponent<MineShaft>();
-        shaft.resourceType = s.resource;
+        shaft._resourceType = s.resource;
         shaft._level = s.level;
         shaft.entityParentTransform = CellMarkers(world, o.Transform, s.cells);
         AddEnemyRole(o, Properties(ctx, s.properties), s.level);

@@ -145,7 +145,7 @@ public sealed class StateReporter
         }
         if (obj.GetComponent<MineShaft>() is { } shaft)
         {
-            o["resource"] = shaft.resourceType.ToString();
+            o["resource"] = shaft._resourceType.ToString();
             o["level"] = shaft._level;
             o["activated"] = shaft.Activated;
             o["automated"] = shaft.Automated;
