@@ -21,6 +21,10 @@ public class AbsenceRuleTests
     // An automated shaft: 2 s interval, 5 gold per interval; whole intervals only.
     [InlineData("automated shaft, 2 s x 5", 9.0, "collected 20")]
     [InlineData("automated shaft, 2 s x 5", 1.9, "collected 0")]
+    // An activated shaft that is not automated: its ring is full once the absence covers a whole interval.
+    [InlineData("activated shaft, 2 s interval", 2.0, "ring 1")]
+    [InlineData("activated shaft, 2 s interval", 600.0, "ring 1")]
+    [InlineData("activated shaft, 2 s interval", 1.9, "ring 0")]
     // The forge pays its last batch once per 2 s of absence.
     [InlineData("forge paying 3", 9.0, "collected 12")]
     [InlineData("forge paying 3", 1.0, "collected 0")]
@@ -85,15 +89,34 @@ public class AbsenceRuleTests
                 Assert.True(run.Find<MineShaft>("Shaft")!.Automated);
                 return "collected " + run.Record.collectedGold.ToString(CultureInfo.InvariantCulture);
             }
+            case "activated shaft, 2 s interval":
+            {
+                using var install = new SaveInstall { Level = kit => kit.Shaft("Shaft", (1, 7), (3, 7)) };
+                install.Seed(r => r.gridSaves.Add(new GridInfo
+                {
+                    entityPosition = new Vector2Int(1, 7),
+                    entityInfo = { entityType = EntityType.Shaft, currentLevel = 1, activate = true, totalSeconds = 2, value = 5 },
+                }));
+                install.Clock.Advance(away);
+                var run = install.Start();
+                run.StepSeconds(0.3f);
+                run.AssertNoExceptions();
+                var shaft = run.Find<MineShaft>("Shaft")!;
+                Assert.True(shaft.Activated);
+                Assert.False(shaft.Automated);
+                Assert.Equal(0f, run.Record.collectedGold);
+                return "ring " + Math.Round(shaft.Fill, 2).ToString(CultureInfo.InvariantCulture);
+            }
             case "forge paying 3":
             {
-                var world = new World(new WorldOptions { WallClock = new ManualWallClock() });
-                var forge = world.CreateObject("Forge").AddComponent<Forge>();
-                forge.rewardFromForge = 3;
-                var record = new LevelSaveProperties();
-                record.mainInfo.idledTime = TimeSpan.FromSeconds(away);
-                record.LoadForgeSettingsAndCalculateMoney(forge);
-                return "collected " + record.collectedGold.ToString(CultureInfo.InvariantCulture);
+                // The forge reports its earnings itself, before its first frame.
+                using var install = new SaveInstall { Level = kit => kit.Forge(batch: 3) };
+                install.Seed(_ => { });
+                install.Clock.Advance(away);
+                var run = install.Start();
+                run.Step();
+                run.AssertNoExceptions();
+                return "collected " + run.Record.collectedGold.ToString(CultureInfo.InvariantCulture);
             }
             case "closed at 23:50":
             {

@@ -191,6 +191,10 @@ internal sealed class LevelKit(World world)
         var o = World.CreateObject(name, new Vector3(cells[0].x, 0f, cells[0].y));
         var shaft = o.AddComponent<MineShaft>();
         shaft.entityParentTransform = Markers(o, cells);
+        // A slow cycle, so the ring the restore sets is still where it was put a few frames later.
+        shaft._speed = 0.001f;
+        var ringHolder = World.CreateObject("RingHolder", o.Transform);
+        shaft._radialBar = World.CreateObject("Ring", ringHolder.Transform).AddComponent<Image>();
         var h = o.AddComponent<EntityHealth>();
         var e = o.AddComponent<Enemy>();
         e._properties = new EnemyProperties { Level = 1, Health = 500 };
@@ -218,10 +222,11 @@ internal sealed class LevelKit(World world)
         return p;
     }
 
-    public Forge Forge(float rewardFromForge)
+    /// <summary>A forge whose batch is <paramref name="batch"/> gold at level 1 (no card).</summary>
+    public Forge Forge(float batch)
     {
         var f = World.CreateObject("Forge").AddComponent<Forge>();
-        f.rewardFromForge = rewardFromForge;
+        f.goldAmount = batch;
         return f;
     }
 
