@@ -112,6 +112,7 @@ public sealed class ScriptDriver
         {
             case "start": Args(w, 0); return Start();
             case "restart": return Restart(w);
+            case "clock": Args(w, 1); Game(); _clock.Advance(ParseOffset(w[1], "clock")); return Ok();
             case "frames": Args(w, 1); return Frames(ParseInt(w[1], "N", 0, 10_000_000));
             case "wait": Args(w, 1); return Wait(ParseFloat(w[1], "SECONDS", 0f, 1e7f));
             case "tap-cell": Args(w, 2); return TapCell(ParseInt(w[1], "X"), ParseInt(w[2], "Y"));
@@ -240,17 +241,19 @@ public sealed class ScriptDriver
     private JsonObject Restart(string[] w)
     {
         if (w.Length > 2) throw new DriverError($"restart takes at most 1 argument, got {w.Length - 1}");
-        double seconds = 0;
-        if (w.Length == 2)
-        {
-            var s = w[1];
-            if (!s.StartsWith('+') || !double.TryParse(s.AsSpan(1), NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) ||
-                !double.IsFinite(seconds) || seconds < 0 || seconds > 10 * 365 * 86400.0)
-                throw new DriverError($"bad time for restart (want +SECONDS): {s}");
-        }
+        double seconds = w.Length == 2 ? ParseOffset(w[1], "restart") : 0;
         QuitHost();
         _clock.Advance(seconds);
         return Boot();
+    }
+
+    /// <summary>"+SECONDS": a wall-clock step forward (up to ten years).</summary>
+    private static double ParseOffset(string s, string command)
+    {
+        if (!s.StartsWith('+') || !double.TryParse(s.AsSpan(1), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) ||
+            !double.IsFinite(seconds) || seconds < 0 || seconds > 10 * 365 * 86400.0)
+            throw new DriverError($"bad time for {command} (want +SECONDS): {s}");
+        return seconds;
     }
 
     // ------------------------------------------------------------------ pointer
