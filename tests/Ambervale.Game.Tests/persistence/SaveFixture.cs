@@ -82,15 +82,31 @@ internal sealed class SaveRun
         Store = new SaveStore(install.Folder, "save.json", World.Log, World.Assets, install.Clock);
         World.SetService(Store);
         World.Scenes.SetBuildList([
-            new SceneDefinition("Boot", w => w.CreateObject("DataContainer").AddComponent<DataContainer>()),
-            new SceneDefinition("Level_1", w => { var kit = new LevelKit(w); install.Level?.Invoke(kit); kit.Finish(); }),
+            new SceneDefinition("Boot", BuildBoot),
+            new SceneDefinition("Level_1", BuildLevel),
+            new SceneDefinition("Level_2", BuildLevel),
         ]);
         World.Scenes.LoadScene(0);
         Step();
         Data = DataContainer.Instance!;
         if (!loadLevel) return;
-        World.Scenes.LoadScene(1);
+        // What the boot loader does after its waits: the level stored as the current one.
+        LevelManager.Instance!.LoadLevel(Data.currentLevel);
         Step();
+    }
+
+    private void BuildBoot(World w)
+    {
+        w.CreateObject("DataContainer").AddComponent<DataContainer>();
+        var manager = w.CreateObject("LevelManager").AddComponent<LevelManager>();
+        manager.levelSettings = [new LevelSettings { sceneName = "Level_1" }, new LevelSettings { sceneName = "Level_2" }];
+    }
+
+    private void BuildLevel(World w)
+    {
+        var kit = new LevelKit(w);
+        _install.Level?.Invoke(kit);
+        kit.Finish();
     }
 
     public World World { get; }
@@ -100,6 +116,9 @@ internal sealed class SaveRun
     public IReadOnlyDictionary<HeroClass, HeroProperties> Heroes { get; }
 
     public LevelSaveProperties Record => Data.levelSave;
+    public Inventory Inventory => Data.Inventory;
+    public IReadOnlyList<CardProperties> Cards => Data.CardHolder.CollectedCards;
+    public string SceneName => World.Scenes.ActiveScene.Name;
     public EntityGrid Grid => EntityGrid.Instance!;
 
     public void Step(int frames = 1)
@@ -159,8 +178,10 @@ internal static class SaveAssets
                 return pickup;
             }));
         }
+        var collection = new CardHolder();
         foreach (var id in new[] { "Forge_Common_Gold", "Shaft_Rare_Topaz" })
-            world.Assets.Register("cards/" + id, new CardProperties { ID = id });
+            collection.CollectedCards.Add(world.Assets.Register("cards/" + id, new CardProperties { ID = id }));
+        world.Assets.Register(CardContent.CardHolderAssetId, collection);
         return heroes;
     }
 }
