@@ -32,6 +32,13 @@ public sealed class BuildListContent
         return names;
     }
 
+    // A scene name is also the name of its level file: it must stay a plain file name inside the levels folder.
+    private static void CheckSceneName(string name, string path, string where)
+    {
+        if (name is "." or ".." || name.IndexOfAny(['/', '\\']) >= 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            throw ContentJson.Bad(path, $"{where}: \"{name}\" cannot be a scene name (it names a file in the levels folder)");
+    }
+
     public static BuildListContent Load(string path) => Parse(ContentJson.ReadObject(path), path);
 
     public static BuildListContent Parse(JsonElement root, string path)
@@ -41,12 +48,14 @@ public sealed class BuildListContent
             bootScene = ContentJson.String(root, "bootScene", path, ""),
             classicScene = ContentJson.Has(root, "classicScene", out _) ? ContentJson.String(root, "classicScene", path, "") : LevelManager.ClassicFirstScene,
         };
+        CheckSceneName(c.classicScene, path, "\"classicScene\"");
         var levels = ContentJson.Array(root, "levels", path, "");
         int i = 0;
         foreach (var e in levels.EnumerateArray())
         {
             string where = ContentJson.Index("", "levels", i);
             string name = ContentJson.String(e, "sceneName", path, where);
+            CheckSceneName(name, path, where + ".sceneName");
             if (name == c.bootScene) throw ContentJson.Bad(path, $"{where}.sceneName: the boot scene cannot be a level");
             bool exclude = ContentJson.Bool(e, "exclude", path, where, false);
             int levelIndex = 0, enemyLevel = 0;

@@ -79,6 +79,7 @@ public sealed class ContentTests : IDisposable
         { "build.json", """{ "bootScene": "Boot", "levels": [ { "exclude": true } ] }""", "levels[0].sceneName is missing" },
         { "build.json", """{ "bootScene": "Boot", "levels": [] }""", "at least one level" },
         { "build.json", "{ not json", "not valid JSON" },
+        { "build.json", """{ "bootScene": "Boot", "levels": [ { "sceneName": "../../secrets" } ] }""", "cannot be a scene name" },
         { "heroes.json", """{ "Priest": { "Level": 1, "Delay": 1, "configurations": [] }, "Tank": { "Level": 1, "Delay": 0, "configurations": [] }, "Ranged": { "Level": 1, "Delay": 1, "configurations": [] } }""", "\"Tank\".Delay must be above 0" },
         { "heroes.json", """{ "Priest": { "Level": 1, "Delay": 1, "configurations": [] } }""", "\"Tank\" is missing" },
         { "levels/Level_2.json", """{ "enemies": [ { "cell": [4, 5], "properties": "Goblin" } ] }""", "cell (4, 5) is a seam" },
