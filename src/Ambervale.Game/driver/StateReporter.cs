@@ -19,6 +19,7 @@ public sealed class StateReporter
         var o = new JsonObject { ["ok"] = true };
         Core(world, o);
         Balances(o);
+        Saves(world, o);
         Hud(o);
         Windows(world, o);
         Tutorial(o);
@@ -44,6 +45,29 @@ public sealed class StateReporter
         o["topaz"] = inventory.Topaz;
         o["emerald"] = inventory.Emerald;
         o["gems"] = inventory.Gems;
+    }
+
+    /// <summary>The current level, the absence and its earnings, the saving state, the cards' progress and any notice for the player.</summary>
+    public static void Saves(World world, JsonObject o)
+    {
+        var data = DataContainer.Instance;
+        if (data is null) return;
+        var info = data.levelSave.mainInfo;
+        o["currentLevel"] = data.currentLevel;
+        o["idledSeconds"] = Math.Round(info.idledTime.TotalSeconds, 3);
+        o["collectedGold"] = data.levelSave.collectedGold;
+        o["dontSave"] = data.dontSave;
+        var cards = new JsonArray();
+        foreach (var c in data.CardHolder.CollectedCards)
+        {
+            if (c is null) continue;
+            cards.Add(new JsonObject
+            {
+                ["id"] = c.ID, ["unlocked"] = c.Unlocked, ["found"] = c.Found, ["level"] = c.Level, ["count"] = c.Count,
+            });
+        }
+        o["cards"] = cards;
+        if (world.Application.PendingNotice is { Length: > 0 } notice) o["notice"] = notice;
     }
 
     public static void Hud(JsonObject o)

@@ -1,0 +1,93 @@
+using System.Text.Json.Nodes;
+using Ambervale.Engine;
+using static Ambervale.Game.EnumKeeper;
+
+namespace Ambervale.Game.Tests.Persistence;
+
+/// <summary>Saving and restarting the real game through the scripted driver, as a player would.</summary>
+public sealed class SaveThroughDriverTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ambervale-driver-saves-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private ScriptDriver NewDriver(out StringWriter error)
+    {
+        error = new StringWriter();
+        return new ScriptDriver(new DriverOptions { DataDir = _dataDir }, new StringWriter(), error);
+    }
+
+    private static JsonObject Run(ScriptDriver driver, string line)
+    {
+        var answer = driver.Execute(line)!;
+        Assert.True(answer["ok"]!.GetValue<bool>(), line + ": " + answer.ToJsonString());
+        return answer;
+    }
+
+    /// <summary>What must survive a restart: the board's occupants (enemy health aside, which the absence may change) and the counters.</summary>
+    private static string Survivors(JsonObject state)
+    {
+        var parts = new List<string>
+        {
+            "scene " + state["scene"], "level " + state["currentLevel"], "gold " + state["gold"], "gems " + state["gems"],
+            "price " + state["knightPrice"], "bought " + state["summonedKnights"], "cards " + state["cards"]!.ToJsonString(),
+        };
+        foreach (var e in state["board"]!.AsArray())
+            parts.Add($"{e!["kind"]} {e["x"]},{e["y"]} level {e["level"]} class {e["class"]} activated {e["activated"]}");
+        return string.Join("\n", parts);
+    }
+
+    [Fact]
+    public void After_play_a_restart_ten_minutes_later_shows_the_same_game_and_measures_the_absence()
+    {
+        var driver = NewDriver(out var error);
+        Run(driver, "start");
+        Run(driver, "debug clear-tutorial");
+        Run(driver, "debug gold 5000");
+        Run(driver, "debug spawn-hero Tank 2 1 1");
+        Run(driver, "debug spawn-hero Priest 1 3 1");
+        Run(driver, "press knightButton");
+        Run(driver, "wait 3");
+        var before = Run(driver, "state");
+
+        Run(driver, "restart +600");
+        Run(driver, "wait 1");
+        var after = Run(driver, "state");
+        Assert.Equal(0, driver.Finish());
+
+        Assert.Equal(Survivors(before), Survivors(after));
+        Assert.Contains(before["board"]!.AsArray(), e => e!["kind"]!.GetValue<string>() == "Box");
+        Assert.Equal(4990f, after["gold"]!.GetValue<float>());
+        Assert.Equal(600.0, after["idledSeconds"]!.GetValue<double>(), 1);
+        Assert.Equal(0.0, before["idledSeconds"]!.GetValue<double>());
+        Assert.DoesNotContain("Exception", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_driver_pause_writes_a_full_save_and_quit_writes_the_last_one()
+    {
+        var driver = NewDriver(out _);
+        Run(driver, "start");
+        Run(driver, "debug clear-tutorial");
+        Run(driver, "debug spawn-hero Ranged 3 3 3");
+        Run(driver, "frames 20");
+        Run(driver, "pause");
+
+        var record = new LevelSaveProperties();
+        Assert.True(new SaveStore(_dataDir, GameHost.SaveFileName, new EngineLog()).LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, record));
+        Assert.Contains(record.gridSaves, g => g.entityInfo.entityType == EntityType.Hero && g.entityPosition == new Vector2Int(3, 3));
+
+        Run(driver, "resume");
+        Run(driver, "debug gold 77");
+        Run(driver, "quit");
+        var store = new SaveStore(_dataDir, GameHost.SaveFileName, new EngineLog());
+        Assert.True(store.LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, record));
+        Assert.Equal(77f, record.mainInfo.Gold);
+        Assert.Equal(0, driver.Finish());
+    }
+}
