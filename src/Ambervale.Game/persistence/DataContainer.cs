@@ -163,12 +163,18 @@ public sealed class DataContainer : Singleton<DataContainer>
         dontSave = true;
     }
 
-    /// <summary>True when the automatic save on pause and quit writes: saving is not suspended, or the tutorial keeps progress.</summary>
+    /// <summary>
+    /// True when the automatic save on pause and quit writes: saving is not suspended, or the
+    /// tutorial keeps progress while it runs. The suspension waits for a running tutorial to end; in a
+    /// level scene where no tutorial runs (none there, or already completed) nothing would ever lift
+    /// it and the player's progress would never be kept, so there it does not hold the save back.
+    /// </summary>
     public bool AutoSaveAllowed()
     {
         if (!dontSave) return true;
         var tutorial = FirstTutorial.Instance;
-        return tutorial is not null && !tutorial.DeleteProgress;
+        if (tutorial is not null) return !tutorial.DeleteProgress || tutorial.TutorialCompleted;
+        return EntityGrid.Instance is not null;
     }
 
     protected override void OnAppPaused() => AutoSave();

@@ -90,14 +90,24 @@ public class SaveOrchestrationTests
         Assert.True(install.OpenStore().HasKey(DataContainer.LEVEL_PROGRESS_SAVEKEY));
     }
 
-    [Fact]
-    public void Without_a_tutorial_director_a_suspended_save_stays_suspended_on_pause_and_quit()
+    [Theory]
+    // No tutorial is running to lift the suspension: a level scene is saved all the same, the boot scene is not.
+    [InlineData("level without a tutorial", true)]
+    [InlineData("level whose tutorial is completed", true)]
+    [InlineData("boot scene", false)]
+    public void A_suspension_that_no_running_tutorial_will_lift_does_not_lose_the_progress(string where, bool saved)
     {
-        using var install = new SaveInstall();
-        var run = install.Start();
-        run.Pause();
+        using var install = new SaveInstall
+        {
+            Level = kit =>
+            {
+                if (where == "level whose tutorial is completed") { kit.Tutorial = true; kit.DeleteProgress = true; }
+            },
+        };
+        var run = install.Start(loadLevel: where != "boot scene");
+        Assert.True(run.Data.dontSave);
         run.Quit();
-        Assert.False(install.OpenStore().HasKey(DataContainer.LEVEL_PROGRESS_SAVEKEY));
+        Assert.Equal(saved, install.OpenStore().HasKey(DataContainer.LEVEL_PROGRESS_SAVEKEY));
     }
 
     [Fact]
