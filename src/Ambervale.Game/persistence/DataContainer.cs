@@ -69,6 +69,7 @@ public sealed class DataContainer : Singleton<DataContainer>
         _initialized = true;
         var store = Store;
         if (store is not null) ShowStoreMessage(store);
+        ShowPreferenceMessage();
         SaveData(false);
         LoadData();
         World.Scenes.DontDestroyOnLoad(Object);
@@ -195,6 +196,15 @@ public sealed class DataContainer : Singleton<DataContainer>
         if (string.IsNullOrEmpty(message)) return;
         World.Log.Warning("Save: " + message);
         World.Application.PendingNotice = message;
+    }
+
+    private void ShowPreferenceMessage()
+    {
+        var message = World.GetService<PreferenceStore>()?.TakeUserMessage();
+        if (string.IsNullOrEmpty(message)) return;
+        World.Log.Warning("Preferences: " + message);
+        // The save's own message matters more; the settings' one is shown when there is none.
+        World.Application.PendingNotice ??= message;
     }
 
     private void KeepUnreadableSave(SaveStore store)
