@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ambervale.Engine;
+using Quillmark.Debugging;
 using static Ambervale.Game.EnumKeeper;
 
 namespace Ambervale.Game;
@@ -141,7 +142,7 @@ public sealed partial class LevelSaveProperties
             if (entry?.entityInfo is not { } info) continue;
             int x = Math.Clamp(entry.entityPosition.X, 0, w - 1);
             int y = Math.Clamp(entry.entityPosition.Y, 0, h - 1);
-            world.Log.Info("<color=#00FF7F>LOAD ENTITY TYPE = " + info.entityType + " INDEX = " + k + "</color>");
+            QuillmarkDebugging.InfoLog("LOAD ENTITY TYPE = " + info.entityType + " INDEX = " + k, this, "#00FF7F");
             switch (info.entityType)
             {
                 case EntityType.Hero: RestoreHero(world, grid, info, x, y); break;

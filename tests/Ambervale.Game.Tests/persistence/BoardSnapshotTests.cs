@@ -118,6 +118,9 @@ public class BoardSnapshotTests
         next.StepSeconds(0.5f);
         next.AssertNoExceptions();
         var nw = next.World;
+        var loadLines = next.Lines("<color=#00FF7F>LOAD ENTITY TYPE = ");
+        Assert.Equal(next.Record.gridSaves.Count, loadLines.Count);
+        Assert.Equal("<color=#00FF7F>LOAD ENTITY TYPE = Hero INDEX = 0</color>", loadLines[0]);
 
         var tank = Assert.IsType<Hero>(next.Grid.GetCell(1, 1), exactMatch: false);
         Assert.Same(next.Heroes[HeroClass.Tank], tank._properties);

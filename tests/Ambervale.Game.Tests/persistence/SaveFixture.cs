@@ -78,6 +78,7 @@ internal sealed class SaveRun
         _install = install;
         World = new World(new WorldOptions { Seed = 3, WallClock = install.Clock });
         World.Log.AddSink(Log);
+        Quillmark.Debugging.QuillmarkDebugging.EnableDevelopment(World);
         Heroes = SaveAssets.Register(World);
         Store = new SaveStore(install.Folder, "save.json", World.Log, World.Assets, install.Clock);
         World.SetService(Store);
