@@ -9,6 +9,13 @@ namespace Ambervale.Desktop;
 /// </summary>
 internal static class GameEntry
 {
+#if DEBUG
+    /// <summary>A Debug build is a development build: the debug keys work (see README, "Development keys").</summary>
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
     /// <summary>
     /// Starts the game for the window. Null, with a message on the error stream, when it cannot
     /// start (a bad content file, a data folder another game holds).
@@ -25,6 +32,7 @@ internal static class GameEntry
                 ScreenWidth = WindowHost.LogicalWidth,
                 ScreenHeight = WindowHost.LogicalHeight,
                 LogWriter = Console.Error,
+                Development = DevelopmentBuild,
             });
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)

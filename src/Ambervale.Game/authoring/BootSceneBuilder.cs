@@ -14,6 +14,7 @@ public static class BootSceneBuilder
         BuildLevelManager(world, content, options);
         BuildMainLoader(world);
         ServicesBuilder.BuildBoot(world);
+        SceneryBuilder.BuildBootSpinner(world);
     }
 
     public static DataContainer BuildDataContainer(World world)
