@@ -272,7 +272,7 @@ public static class SceneryBuilder
     /// <summary>Islands by where they show (a ground spot, x and z) and how high they float (y).</summary>
     private static readonly Vector3[] IslandSpots =
     [
-        new(1.6f, 1.3f, 17.0f),    // the sky beyond the board, left and right of the castle
+        new(1.4f, 1.3f, 16.4f),    // the sky beyond the board, left and right of the castle
         new(8.6f, 1.2f, 12.9f),
         new(0.9f, 0.9f, -3.6f),    // in front of the board, either side of where boxes arrive
         new(9.3f, 1.1f, -3.3f),
