@@ -30,8 +30,24 @@ public static class EnemyBuilder
         return Build(world, parent, e.cell, properties, kind, e.level);
     }
 
-    /// <summary>An enemy of a kind standing on a cell; <paramref name="level"/> 0 takes the kind's level.</summary>
+    /// <summary>
+    /// An enemy of a kind standing on a cell; <paramref name="level"/> 0 takes the kind's level. Its
+    /// hooks run once it is complete (the health at creation needs its configuration and level).
+    /// </summary>
     public static Enemy Build(World world, Transform? parent, Vector2Int cell, EnemyProperties properties, EnemyKind kind, int level)
+    {
+        world.BeginBuild();
+        try
+        {
+            return Make(world, parent, cell, properties, kind, level);
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+    }
+
+    private static Enemy Make(World world, Transform? parent, Vector2Int cell, EnemyProperties properties, EnemyKind kind, int level)
     {
         var o = world.CreateObject(kind.name, new Vector3(cell.X, 0f, cell.Y), parent);
         var health = o.AddComponent<EntityHealth>();
