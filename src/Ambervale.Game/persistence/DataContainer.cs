@@ -44,6 +44,14 @@ public sealed class DataContainer : Singleton<DataContainer>
     // The container defines its own creation step: it becomes the instance on the first lookup.
     protected override void OnCreated()
     {
+        // The boot scene loaded a second time brings a second container: the first one keeps the
+        // run's state, and the newcomer must not read the last save over it.
+        var first = Instance;
+        if (first is not null && !ReferenceEquals(first, this))
+        {
+            World.Log.Info("A DataContainer already holds this run's progress; the new one stays idle");
+            return;
+        }
         AdoptRegisteredAssets();
         if (!useManualInitialization) Initialize();
     }

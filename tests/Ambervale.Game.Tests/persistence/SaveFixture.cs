@@ -167,6 +167,9 @@ internal static class SaveAssets
             heroes[c] = p;
         }
         BoxBuilder.BoxPrefab(world);
+        // The shared records the data container adopts, as the real game registers them.
+        world.Assets.Register(BootSceneBuilder.LevelSaveId, new LevelSaveProperties());
+        world.Assets.Register(BootSceneBuilder.InventoryId, new Inventory());
         foreach (var r in new[] { ResourceType.Gold, ResourceType.Gems, ResourceType.Chest })
         {
             var type = r;

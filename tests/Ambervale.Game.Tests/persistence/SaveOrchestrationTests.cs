@@ -185,6 +185,23 @@ public class SaveOrchestrationTests
     }
 
     [Fact]
+    public void Loading_the_boot_scene_again_keeps_the_running_progress()
+    {
+        using var install = new SaveInstall { Level = KingdomWithHud };
+        var run = install.Start();
+        run.Data.dontSave = false;
+        run.Data.SaveData(true);
+        run.Inventory.ChangeResourceData(300f, ResourceType.Gold, true); // not saved yet
+
+        run.World.Scenes.LoadScene(0);
+        run.Step();
+        run.AssertNoExceptions();
+        Assert.Same(run.Data, DataContainer.Instance);
+        Assert.Equal(300f, run.Record.mainInfo.Gold);
+        Assert.False(run.Data.dontSave);
+    }
+
+    [Fact]
     public void A_store_that_could_not_be_read_is_told_to_the_player_once()
     {
         using var install = new SaveInstall();
