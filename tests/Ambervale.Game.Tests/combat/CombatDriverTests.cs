@@ -1,0 +1,80 @@
+using System.Text.Json.Nodes;
+
+namespace Ambervale.Game.Tests.Combat;
+
+/// <summary>A fight played through the scripted driver, as a player would: the real level, the real heroes.</summary>
+public sealed class CombatDriverTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ambervale-combat-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private List<JsonObject> Run(string script)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = ScriptDriver.Run(new DriverOptions { DataDir = _dataDir }, new StringReader(script), output, error);
+        Assert.True(code == 0, error.ToString());
+        var answers = new List<JsonObject>();
+        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            answers.Add(JsonNode.Parse(line)!.AsObject());
+        Assert.All(answers, a => Assert.True(a["ok"]!.GetValue<bool>(), a.ToJsonString()));
+        return answers;
+    }
+
+    private static JsonObject? At(JsonObject state, int x, int y) =>
+        state["board"]!.AsArray().Select(e => e!.AsObject())
+            .FirstOrDefault(e => e["x"]!.GetValue<int>() == x && e["y"]!.GetValue<int>() == y);
+
+    [Fact]
+    public void APriestBesideAnOrcKillsItInFourStepsAndATapCreditsThePickup()
+    {
+        // Level 1: an Orc of level 1 (600 health) at (7, 5). A level-1 Priest at (7, 7) hits it for
+        // 187.5 every 1.2 s, each hit landing 0.72 s after its step (the first step 0.1 s after it starts).
+        var states = Run("""
+            start
+            debug clear-tutorial
+            debug spawn-hero Priest 1 7 7
+            wait 0.9
+            state
+            wait 1.2
+            state
+            wait 1.2
+            state
+            wait 1.2
+            state
+            wait 0.6
+            state
+            tap-cell 7 5
+            wait 1.5
+            state
+            """).Where(a => a["command"]?.GetValue<string>() == "state").ToList();
+
+        float Hp(JsonObject s) => At(s, 7, 5)!["hp"]!.GetValue<float>();
+        var orc = At(states[0], 7, 5)!;
+        Assert.Equal("Orc", orc["name"]!.GetValue<string>());
+        Assert.Equal(600f, orc["maxHp"]!.GetValue<float>());
+        Assert.Equal(new[] { 412.5f, 225f, 37.5f }, states.Take(3).Select(Hp));
+        Assert.True(At(states[2], 7, 5)!["alive"]!.GetValue<bool>());
+
+        // The fourth hit: health 0, the death has begun.
+        var dying = At(states[3], 7, 5)!;
+        Assert.Equal(0f, dying["hp"]!.GetValue<float>());
+        Assert.False(dying["alive"]!.GetValue<bool>());
+
+        // Half a second later the pickup stands in its cell.
+        var pickup = At(states[4], 7, 5)!;
+        Assert.Equal("Resource", pickup["kind"]!.GetValue<string>());
+        Assert.Equal("Gold", pickup["resource"]!.GetValue<string>());
+        float value = pickup["value"]!.GetValue<float>();
+        Assert.True(value > 0f);
+
+        // A tap on it sends its value to the balance and frees the cell.
+        float before = states[4]["gold"]!.GetValue<float>();
+        Assert.Equal(before + value, states[5]["gold"]!.GetValue<float>());
+        Assert.Null(At(states[5], 7, 5));
+    }
+}
