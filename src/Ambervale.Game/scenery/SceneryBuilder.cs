@@ -274,7 +274,7 @@ public static class SceneryBuilder
     [
         new(1.4f, 1.3f, 16.4f),    // the sky beyond the board, left and right of the castle
         new(8.6f, 1.2f, 12.9f),
-        new(0.9f, 0.9f, -3.6f),    // in front of the board, either side of where boxes arrive
+        new(0.6f, 0.9f, -5.4f),    // in front of the board: below the forge, and right of where boxes arrive
         new(9.3f, 1.1f, -3.3f),
         new(-3.2f, 1.2f, 5.5f),    // beside and far beyond it, seen when the view opens wide
         new(13.2f, 1.0f, 4.0f),
