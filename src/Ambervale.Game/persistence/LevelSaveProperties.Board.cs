@@ -197,7 +197,7 @@ public sealed partial class LevelSaveProperties
         });
     }
 
-    private static void RestoreShaft(World world, Entity? occupant, EntityInfo info, double idle)
+    private void RestoreShaft(World world, Entity? occupant, EntityInfo info, double idle)
     {
         var shaft = Component.Exists(occupant) ? occupant!.Object.GetComponent<MineShaft>() : null;
         if (shaft is null)
@@ -214,8 +214,7 @@ public sealed partial class LevelSaveProperties
             shaft.ActivateShaft(false);
             if (info.automated)
             {
-                var save = DataContainer.Instance?.levelSave;
-                if (save is not null) save.collectedGold += ShaftIntervals(idle, info.totalSeconds) * info.value;
+                collectedGold += ShaftIntervals(idle, info.totalSeconds) * info.value;
                 shaft.AutomateShaft();
             }
             else
