@@ -89,10 +89,11 @@ public static class PickupBuilder
     // The amount, on a small plate above the pickup.
     private static TextLabel ValueLabel(World world, Transform parent, ResourceType type)
     {
-        var o = world.CreateObject("valueCanvas", new Vector3(0f, 1.25f, -0.45f), parent);
+        // Just above the pickup's top, clear of the labels of the cells in front.
+        var o = world.CreateObject("valueCanvas", new Vector3(0f, 1.0f, 0.25f), parent);
         var canvas = o.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldAnchored;
-        canvas.WorldSize = new Vector2(84, 30);
+        canvas.WorldSize = new Vector2(72, 26);
         o.AddComponent<RectTransform>();
         var plate = world.CreateObject("valuePlate", o.Transform);
         plate.AddComponent<RectTransform>().Stretch();
@@ -103,7 +104,7 @@ public static class PickupBuilder
         var labelObject = world.CreateObject("valueTMP", plate.Transform);
         labelObject.AddComponent<RectTransform>().Stretch(2, 0, 2, 0);
         var label = labelObject.AddComponent<TextLabel>();
-        label.FontSize = 20;
+        label.FontSize = 18;
         label.Bold = true;
         label.Alignment = TextAlign.Center;
         label.Color = type switch
