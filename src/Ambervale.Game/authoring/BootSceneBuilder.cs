@@ -24,6 +24,7 @@ public static class BootSceneBuilder
         if (world.Assets.TryGet<LevelSaveProperties>(LevelSaveId, out var save)) data.levelSave = save;
         if (world.Assets.TryGet<Inventory>(InventoryId, out var inventory)) data.Inventory = inventory;
         data.Inventory._saves = data.levelSave;
+        if (world.Assets.TryGet<KingdomRewardsAsset>(KingdomRewardsAsset.AssetId, out var rewards)) data.KingdomRewards = rewards.Rewards;
         world.Scenes.DontDestroyOnLoad(o);
         return data;
     }

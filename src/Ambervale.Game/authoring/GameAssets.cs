@@ -27,6 +27,7 @@ public static class GameAssets
                 CommonCoinReward = l.CommonCoinReward,
             });
         }
+        KingdomRewardsAsset.Register(world, content);
         assets.Register(DebugToolsBuilder.ConfigId, new DebugConfig());
         BoxBuilder.BoxPrefab(world);
         PickupBuilder.Register(world);

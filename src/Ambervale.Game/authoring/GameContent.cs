@@ -17,6 +17,9 @@ public sealed class GameContent
     public Dictionary<string, EnemyProperties> Enemies = new(StringComparer.Ordinal);
     public Dictionary<string, LevelContent> Levels = new(StringComparer.Ordinal);
     public BoxContent Boxes = new();
+
+    /// <summary>The forge, shaft and castle values of each level file, by scene name.</summary>
+    public Dictionary<string, BuildingsContent> Buildings = new(StringComparer.Ordinal);
     public Dictionary<string, EnemyKind> EnemyKinds = new(StringComparer.Ordinal);
 
     public static GameContent Load(string directory)
@@ -41,6 +44,7 @@ public sealed class GameContent
             foreach (var s in level.shafts) c.CheckEnemy(level.path, s.properties, "shaft " + s.name);
             if (level.castle is not null) c.CheckEnemy(level.path, level.castle.properties, "the castle");
             c.Levels[scene] = level;
+            c.Buildings[scene] = BuildingsContent.Parse(level);
         }
         return c;
     }

@@ -16,9 +16,11 @@ public static class LevelSceneBuilder
         BoardBuilder.Build(ctx);
         BoardManagersBuilder.Build(ctx);
         OccupantBuilder.Build(ctx);
+        ForgeBuilder.Build(ctx);
         SceneryBuilder.Build(ctx);
         HudBuilder.Build(ctx);
         BoxBuilder.Build(ctx);
+        MinimalWindowsBuilder.Build(ctx);
         ServicesBuilder.Build(ctx);
         DebugToolsBuilder.Build(ctx);
     }

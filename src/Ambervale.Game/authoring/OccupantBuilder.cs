@@ -51,49 +51,13 @@ public static class OccupantBuilder
         return markers.Transform;
     }
 
-    public static MineShaft BuildShaft(LevelBuildContext ctx, Transform parent, LevelContent.BuildingEntry s, Material mat)
-    {
-        var world = ctx.World;
-        var first = s.cells[0];
-        var o = world.CreateObject(s.name, new Vector3(first.X, 0f, first.Y), parent);
-        var shaft = o.AddComponent<MineShaft>();
-        shaft._resourceType = s.resource;
-        shaft._level = s.level;
-        shaft.entityParentTransform = CellMarkers(world, o.Transform, s.cells);
-        AddEnemyRole(o, Properties(ctx, s.properties), s.level);
-        var ore = s.resource switch
-        {
-            ResourceType.Topaz => Looks.Rgb(1f, 0.6f, 0.1f),
-            ResourceType.Emerald => Looks.Rgb(0.1f, 0.85f, 0.45f),
-            _ => Looks.Rgb(1f, 0.85f, 0.2f),
-        };
-        foreach (var c in s.cells)
-        {
-            var local = new Vector3(c.X - first.X, 0f, c.Y - first.Y);
-            Looks.Part(world, o.Transform, "Rock", ShapeKind.Cube, local + new Vector3(0, 0.45f, 0), new Vector3(1.7f, 0.9f, 1.7f), mat, Looks.Rgb(0.45f, 0.38f, 0.32f));
-            Looks.Part(world, o.Transform, "Ore", ShapeKind.Sphere, local + new Vector3(0, 1.0f, 0), new Vector3(0.6f), mat, ore);
-        }
-        Looks.Label(world, o.Transform, "nameTMP", new Vector3(0, 2f, 0), s.name, Color.White, 16f);
-        return shaft;
-    }
+    /// <summary>A shaft of the level file, built by <see cref="ShaftBuilder"/> (its looks, panels and economy).</summary>
+    public static MineShaft BuildShaft(LevelBuildContext ctx, Transform parent, LevelContent.BuildingEntry s, Material mat) =>
+        ShaftBuilder.Build(ctx, parent, s);
 
-    public static Mine BuildCastle(LevelBuildContext ctx, Transform parent, LevelContent.BuildingEntry s, Material mat)
-    {
-        var world = ctx.World;
-        var first = s.cells[0];
-        var o = world.CreateObject(s.name, new Vector3(first.X, 0f, first.Y), parent);
-        var mine = o.AddComponent<Mine>();
-        mine.entityParentTransform = CellMarkers(world, o.Transform, s.cells);
-        AddEnemyRole(o, Properties(ctx, s.properties), s.level);
-        foreach (var c in s.cells)
-        {
-            var local = new Vector3(c.X - first.X, 0f, c.Y - first.Y);
-            Looks.Part(world, o.Transform, "Tower", ShapeKind.Cube, local + new Vector3(0, 1.1f, 0), new Vector3(1.6f, 2.2f, 1.6f), mat, Looks.Rgb(0.62f, 0.62f, 0.68f));
-            Looks.Part(world, o.Transform, "Roof", ShapeKind.Cone, local + new Vector3(0, 2.7f, 0), new Vector3(1.8f, 1.0f, 1.8f), mat, Looks.Rgb(0.25f, 0.3f, 0.7f));
-        }
-        Looks.Label(world, o.Transform, "nameTMP", new Vector3(0, 3.6f, 0), s.name, Color.White, 16f);
-        return mine;
-    }
+    /// <summary>The castle of the level file, built by <see cref="CastleBuilder"/>.</summary>
+    public static Mine BuildCastle(LevelBuildContext ctx, Transform parent, LevelContent.BuildingEntry s, Material mat) =>
+        CastleBuilder.Build(ctx, parent, s);
 
     public static Prop BuildProp(LevelBuildContext ctx, Transform parent, LevelContent.PropEntry p, Material mat)
     {

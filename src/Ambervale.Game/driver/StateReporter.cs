@@ -24,6 +24,7 @@ public sealed class StateReporter
         Windows(world, o);
         Tutorial(o);
         Board(o);
+        EconomyState.Report(world, o);
         Buttons(world, o);
         Log(log, o);
         return o;

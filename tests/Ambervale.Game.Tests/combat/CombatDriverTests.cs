@@ -74,7 +74,17 @@ public sealed class CombatDriverTests : IDisposable
 
         // A tap on it sends its value to the balance and frees the cell.
         float before = states[4]["gold"]!.GetValue<float>();
-        Assert.Equal(before + value, states[5]["gold"]!.GetValue<float>());
+        ForgeIncome(before + value, states[5]);
         Assert.Null(At(states[5], 7, 5));
+    }
+
+    // The forge beside the board pays its batch every two seconds while the game runs: the balance is
+    // the expected one plus a whole number of forge batches.
+    private static void ForgeIncome(float expected, JsonObject state)
+    {
+        float gold = state["gold"]!.GetValue<float>();
+        float batch = state["economy"]!["forge"]!["lastPaid"]!.GetValue<float>();
+        float extra = gold - expected;
+        Assert.True(extra >= 0f && batch > 0f && extra % batch == 0f, $"gold {gold}: expected {expected} plus forge batches of {batch}");
     }
 }

@@ -62,7 +62,7 @@ public sealed class SaveThroughDriverTests : IDisposable
 
         Assert.Equal(Survivors(before), Survivors(after));
         Assert.Contains(before["board"]!.AsArray(), e => e!["kind"]!.GetValue<string>() == "Box");
-        Assert.Equal(4990f, after["gold"]!.GetValue<float>());
+        ForgeIncome(4990f, after);
         Assert.Equal(600.0, after["idledSeconds"]!.GetValue<double>(), 1);
         Assert.Equal(0.0, before["idledSeconds"]!.GetValue<double>());
         Assert.DoesNotContain("Exception", error.ToString(), StringComparison.Ordinal);
@@ -89,5 +89,15 @@ public sealed class SaveThroughDriverTests : IDisposable
         Assert.True(store.LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, record));
         Assert.Equal(77f, record.mainInfo.Gold);
         Assert.Equal(0, driver.Finish());
+    }
+
+    // The forge beside the board pays its batch every two seconds while the game runs: the balance is
+    // the expected one plus a whole number of forge batches.
+    private static void ForgeIncome(float expected, JsonObject state)
+    {
+        float gold = state["gold"]!.GetValue<float>();
+        float batch = state["economy"]!["forge"]!["lastPaid"]!.GetValue<float>();
+        float extra = gold - expected;
+        Assert.True(extra >= 0f && batch > 0f && extra % batch == 0f, $"gold {gold}: expected {expected} plus forge batches of {batch}");
     }
 }
