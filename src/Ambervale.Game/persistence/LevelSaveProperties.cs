@@ -191,5 +191,5 @@ public sealed partial class LevelSaveProperties : DataAsset
     }
 
     /// <summary>The id under which the pickup template of a resource type is looked for.</summary>
-    public static string ResourcePrefabId(ResourceType type) => "prefabs/Resource_" + type;
+    public static string ResourcePrefabId(ResourceType type) => PickupBuilder.PrefabId(type);
 }
