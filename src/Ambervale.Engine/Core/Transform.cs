@@ -126,6 +126,14 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>True when this transform is <paramref name="ancestor"/> or lies below it.</summary>
+    public bool IsSelfOrDescendantOf(Transform ancestor)
+    {
+        for (var t = this; t != null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
     /// <summary>Finds a direct child by name, or a path "a/b/c".</summary>
     public Transform? Find(string path)
     {

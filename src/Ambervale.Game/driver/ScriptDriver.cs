@@ -267,9 +267,34 @@ public sealed class ScriptDriver
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>
+    /// Where a finger taps to hit what stands on a cell: the lowest point above the cell's centre whose
+    /// ray meets the occupant's own collider first (a tall hero in front can hide the ground centre),
+    /// else the ground centre.
+    /// </summary>
+    public Vector2 TapPointOfCell(int x, int y)
+    {
+        var world = Game().World;
+        var cam = world.MainCamera ?? throw new DriverError("there is no camera in this scene");
+        var occupant = EntityGrid.Instance?.GetCell(x, y);
+        if (occupant is not null)
+        {
+            for (int i = 0; i <= 8; i++)
+            {
+                var p = cam.WorldToScreenPoint(new Vector3(x, i * 0.15f, y));
+                if (p.Z <= 0f) break;
+                var screen = new Vector2(p.X, p.Y);
+                if (world.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit)
+                    && hit.Collider.Object.Transform.IsSelfOrDescendantOf(occupant.Transform))
+                    return screen;
+            }
+        }
+        return CellToScreen(x, y);
+    }
+
     private JsonObject TapCell(int x, int y)
     {
-        var at = CellToScreen(x, y);
+        var at = TapPointOfCell(x, y);
         var input = Game().World.Input;
         input.SetPointerPosition(at);
         input.SetPointerButton(true);
