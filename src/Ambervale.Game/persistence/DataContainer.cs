@@ -104,10 +104,16 @@ public sealed class DataContainer : Singleton<DataContainer>
     }
 
     // The board and the forge of the level scene, when one is loaded. Without a board (a pause during
-    // boot) or while a saved board is still waiting to be rebuilt, the stored snapshot is kept as it
-    // is: writing the bare scene over it would lose the player's heroes.
+    // boot), while a saved board is still waiting to be rebuilt, or while another scene is about to
+    // replace this one (a level change under way), the record is kept as it is: writing the bare or
+    // the outgoing scene over it would lose the player's heroes or mix two kingdoms.
     private void SnapshotScene()
     {
+        if (World.Scenes.IsLoadPending)
+        {
+            World.Log.Info("A scene change is under way; the board snapshot is kept");
+            return;
+        }
         var grid = EntityGrid.Instance;
         if (grid is not null)
         {

@@ -185,6 +185,26 @@ public class SaveOrchestrationTests
     }
 
     [Fact]
+    public void A_pause_while_the_next_level_is_loading_does_not_store_the_old_board_for_it()
+    {
+        using var install = new SaveInstall { Level = KingdomWithHud };
+        var run = install.Start();
+        run.Data.dontSave = false;
+        HeroFactory.SpawnLikeRestore(run.World, HeroClass.Tank, 2, 1, 1);
+        run.Step();
+
+        // What a level change does in its frame: the next scene is asked for and the level progress cleared.
+        LevelManager.Instance!.LoadLevel(1);
+        run.Data.ClearData(false);
+        run.Pause();
+
+        var stored = new LevelSaveProperties();
+        Assert.True(install.OpenStore(run.World).LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, stored));
+        Assert.Empty(stored.gridSaves);
+        Assert.Equal(1, install.OpenStore().GetInt(DataContainer.CURRENT_LVL_SAVEKEY));
+    }
+
+    [Fact]
     public void Loading_the_boot_scene_again_keeps_the_running_progress()
     {
         using var install = new SaveInstall { Level = KingdomWithHud };
