@@ -101,9 +101,16 @@ public class SaveOrchestrationTests
         {
             Level = kit =>
             {
-                if (where == "level whose tutorial is completed") { kit.Tutorial = true; kit.DeleteProgress = true; }
+                if (where == "level whose tutorial is completed") { kit.Tutorial = false; kit.DeleteProgress = true; }
             },
         };
+        if (where == "level whose tutorial is completed")
+        {
+            // Completed in an earlier game: the flag outlives a progress reset.
+            var store = install.OpenStore();
+            store.SetBool("Tutorial1", true);
+            store.Save();
+        }
         var run = install.Start(loadLevel: where != "boot scene");
         Assert.True(run.Data.dontSave);
         run.Quit();
