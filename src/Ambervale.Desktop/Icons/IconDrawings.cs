@@ -38,6 +38,28 @@ internal static class IconDrawings
         ["card/emerald_mine"] = p => Mine(p, 0x3DDC84, 0x0F6B30),
         ["ui/spinner"] = Spinner,
         ["icon/no_connection"] = NoConnection,
+        // The modal windows: card frames and rarity ribbons, the check mark, chests and packs.
+        ["card/frame/common"] = p => CardFrame(p, 0x8E9AAF, 0x5B6478),
+        ["card/frame/uncommon"] = p => CardFrame(p, 0x47B35A, 0x23702F),
+        ["card/frame/rare"] = p => CardFrame(p, 0x3B82F6, 0x1D4A9E),
+        ["card/frame/epic"] = p => CardFrame(p, 0xA855F7, 0x6B21A8),
+        ["ribbon/common"] = p => Ribbon(p, 0x8E9AAF, 0x5B6478),
+        ["ribbon/uncommon"] = p => Ribbon(p, 0x47B35A, 0x23702F),
+        ["ribbon/rare"] = p => Ribbon(p, 0x3B82F6, 0x1D4A9E),
+        ["ribbon/epic"] = p => Ribbon(p, 0xA855F7, 0x6B21A8),
+        ["icon/check"] = Check,
+        ["chest/wooden"] = p => ChestOf(p, 0x9C6127, 0x5E3A17, 0x8A8F98, 0),
+        ["chest/common"] = p => ChestOf(p, 0x6E8FB0, 0x34506E, 0xC7CED8, 0),
+        ["chest/royal"] = p => ChestOf(p, 0xB83A3A, 0x6E1E1E, 0xF5C542, 1),
+        ["chest/mythical"] = p => ChestOf(p, 0x7B3FC4, 0x3D1A6E, 0xF5C542, 2),
+        ["pack/gems1"] = p => GemPile(p, 1),
+        ["pack/gems2"] = p => GemPile(p, 2),
+        ["pack/gems3"] = p => GemPile(p, 3),
+        ["pack/gems4"] = p => GemPile(p, 4),
+        ["pack/gems5"] = p => GemPile(p, 5),
+        ["pack/gems6"] = p => GemPile(p, 6),
+        ["pack/starter"] = StarterPack,
+        ["pack/noads"] = NoAds,
     };
 
     private static RlColor H(uint rgb, byte a = 255) => IconPainter.Hex(rgb, a);
@@ -258,5 +280,101 @@ internal static class IconDrawings
         p.Ring(64, 100, 26, 38, H(0xDDE3EA), 225, 315);
         p.Circle(64, 100, 10, H(0xDDE3EA));
         p.Line(22, 22, 106, 106, 12, H(0xD94B4B));
+    }
+
+    /// <summary>A card's rarity frame: a coloured border around a dark face, with a band for the caption.</summary>
+    public static void CardFrame(IconPainter p, uint colour, uint dark)
+    {
+        p.Round(2, 2, 124, 124, 0.12f, H(dark));
+        p.Round(5, 5, 118, 118, 0.1f, H(colour));
+        p.Round(10, 10, 108, 108, 0.08f, H(0x2A211B));
+        p.Round(10, 10, 108, 20, 0.3f, H(dark, 220));
+        p.RoundLines(10, 10, 108, 108, 0.08f, 2, H(0xFFFFFF, 60));
+    }
+
+    /// <summary>A banner in the rarity's colour with folded ends.</summary>
+    public static void Ribbon(IconPainter p, uint colour, uint dark)
+    {
+        p.Poly(H(dark), 2, 44, 24, 44, 24, 100, 2, 100);
+        p.Poly(H(dark), 104, 44, 126, 44, 126, 100, 104, 100);
+        p.Round(10, 24, 108, 76, 0.3f, H(dark));
+        p.Round(14, 28, 100, 68, 0.3f, H(colour));
+        p.Rect(20, 34, 88, 8, H(0xFFFFFF, 70));
+    }
+
+    public static void Check(IconPainter p)
+    {
+        p.Circle(64, 64, 58, H(0x1F8A3A));
+        p.Circle(64, 64, 50, H(0x47D16C));
+        p.Line(34, 66, 56, 88, 14, H(0xFFFFFF));
+        p.Line(54, 90, 96, 40, 14, H(0xFFFFFF));
+    }
+
+    /// <summary>A chest in its own colours; <paramref name="gems"/> adds jewels to the lid (0 to 2).</summary>
+    public static void ChestOf(IconPainter p, uint wood, uint woodDark, uint metal, int gems)
+    {
+        p.Round(12, 56, 104, 60, 0.15f, H(woodDark));
+        p.Round(16, 58, 96, 54, 0.12f, H(wood));
+        p.Round(12, 20, 104, 42, 0.45f, H(woodDark));
+        p.Round(16, 24, 96, 36, 0.45f, H(wood));
+        p.Rect(20, 30, 88, 5, H(0xFFFFFF, 50));
+        p.Rect(12, 54, 104, 8, H(metal));
+        p.Rect(28, 22, 10, 94, H(metal));
+        p.Rect(90, 22, 10, 94, H(metal));
+        p.Round(52, 46, 24, 30, 0.3f, H(metal));
+        p.Circle(64, 58, 4, H(0x2A1A0C));
+        p.Rect(62, 60, 4, 9, H(0x2A1A0C));
+        if (gems >= 1) p.Circle(64, 34, 7, H(0x3DDC84));
+        if (gems >= 2)
+        {
+            p.Circle(46, 36, 5, H(0xFF6FB0));
+            p.Circle(82, 36, 5, H(0x3B82F6));
+            p.Star(64, 88, 14, 6, H(0xFFE79A));
+        }
+    }
+
+    /// <summary>A pile of gems that grows with the pack (1 to 6).</summary>
+    public static void GemPile(IconPainter p, int size)
+    {
+        if (size >= 4) p.Round(10, 78, 108, 40, 0.4f, H(0x6B3F1D));
+        if (size >= 5) p.Round(14, 82, 100, 32, 0.4f, H(0x9C6127));
+        int count = Math.Min(size + 1, 7);
+        for (int i = count - 1; i >= 0; i--)
+        {
+            float x = 64 + (i % 2 == 0 ? 1 : -1) * (i + 1) / 2 * 15f;
+            float y = 80 - (i == 0 ? 14 : 0) - (i >= 5 ? 26 : 0);
+            float s = i == 0 ? 1f : 0.72f;
+            GemAt(p, x, y, 34 * s);
+        }
+        if (size == 6) p.Star(100, 24, 14, 6, H(0xFFE79A));
+    }
+
+    private static void GemAt(IconPainter p, float x, float y, float r)
+    {
+        p.Poly(H(0xFF6FB0), x - r * 0.55f, y - r * 0.55f, x + r * 0.55f, y - r * 0.55f, x + r, y - r * 0.1f, x - r, y - r * 0.1f);
+        p.Tri(x - r, y - r * 0.1f, x + r, y - r * 0.1f, x, y + r * 0.9f, H(0xD61F69));
+        p.Tri(x - r * 0.3f, y - r * 0.1f, x + r * 0.3f, y - r * 0.1f, x, y + r * 0.9f, H(0xF0468C));
+        p.Tri(x - r * 0.55f, y - r * 0.55f, x - r, y - r * 0.1f, x - r * 0.3f, y - r * 0.1f, H(0xFFB6D5));
+    }
+
+    public static void StarterPack(IconPainter p)
+    {
+        p.Round(14, 40, 100, 78, 0.15f, H(0x8B3A3A));
+        p.Round(18, 44, 92, 70, 0.12f, H(0xD9534F));
+        p.Rect(58, 40, 12, 78, H(0xF5C542));
+        p.Rect(14, 70, 100, 10, H(0xF5C542));
+        p.Circle(50, 32, 14, H(0xF5C542));
+        p.Circle(78, 32, 14, H(0xF5C542));
+        p.Circle(64, 40, 8, H(0xE0A526));
+        GemAt(p, 100, 30, 16);
+    }
+
+    public static void NoAds(IconPainter p)
+    {
+        p.Round(16, 30, 96, 68, 0.2f, H(0x2F3B52));
+        p.Round(22, 36, 84, 56, 0.16f, H(0xDDE3EA));
+        p.Tri(56, 50, 56, 78, 78, 64, H(0x2F3B52));
+        p.Ring(64, 64, 48, 58, H(0xD94B4B));
+        p.Line(30, 30, 98, 98, 10, H(0xD94B4B));
     }
 }
