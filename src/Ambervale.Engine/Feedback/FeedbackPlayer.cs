@@ -301,7 +301,7 @@ public sealed class FeedbackPlayer : Component
             {
                 var m = Vector3.Lerp(s.From, s.To, e);
                 m = Vector3.One + (m - Vector3.One) * k;
-                t.LocalScale = s.Rest * m;
+                t.LocalScale = s.Absolute ? m : s.Rest * m;
                 break;
             }
             case FeedbackStepKind.Position:

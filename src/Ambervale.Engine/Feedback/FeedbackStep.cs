@@ -31,9 +31,16 @@ public sealed class FeedbackStep
     /// </summary>
     public Transform? Target;
 
-    /// <summary>Scale: multiples of the target's rest scale at the start and the end.</summary>
+    /// <summary>Scale: multiples of the target's rest scale at the start and the end (the scales themselves with <see cref="Absolute"/>).</summary>
     public Vector3 From = Vector3.One;
     public Vector3 To = Vector3.One;
+
+    /// <summary>
+    /// Scale: <see cref="From"/> and <see cref="To"/> are the scales themselves, not multiples of the
+    /// size at the play. For targets whose size is known (a unit-sized hero): two cues overlapping on
+    /// one target then still leave it at its true size.
+    /// </summary>
+    public bool Absolute;
 
     /// <summary>Position: how the object moves.</summary>
     public FeedbackPositionMode PositionMode;

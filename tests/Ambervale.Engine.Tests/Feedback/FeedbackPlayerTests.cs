@@ -231,6 +231,26 @@ public class FeedbackPlayerTests
         AssertVector(Vector3.One, kept.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(false, 1.2f)] // relative: the second cue took the swollen size as its rest and keeps it
+    [InlineData(true, 1f)]    // absolute: both cues end at the true size
+    public void Two_cues_overlapping_on_one_target_end_at_its_size_only_when_absolute(bool absolute, float end)
+    {
+        var (world, first) = NewPlayer();
+        var second = world.CreateObject("Second").AddComponent<FeedbackPlayer>();
+        var t = world.CreateObject("T");
+        var a = Punch(t.Transform, duration: 0.4f, swell: 0.2f);
+        var b = Punch(t.Transform, duration: 0.4f, swell: 0.2f);
+        a.Absolute = b.Absolute = absolute;
+        first.Steps.Add(a);
+        second.Steps.Add(b);
+        first.Play();
+        world.StepFrames(4, Dt); // first at its peak
+        second.Play();
+        world.StepFrames(20, Dt);
+        Assert.Equal(end, t.Transform.LocalScale.X, 3);
+    }
+
     [Fact]
     public void A_warm_running_sequence_allocates_nothing_per_frame()
     {
