@@ -154,7 +154,9 @@ public static class ShaftBuilder
         var centre = Centre(s.cells, first);
 
         var ruin = world.CreateObject("Ruin", model);
-        var hostile = world.CreateObject("Hostile", model);
+        // The hostile rocks stand on the ruin: they go with it when the shaft is built (also when a
+        // save restores a built shaft directly, without the collapse that pops them away).
+        var hostile = world.CreateObject("Hostile", ruin.Transform);
         var built = world.CreateObject("Built", model);
 
         foreach (var c in s.cells)
