@@ -90,7 +90,7 @@ public class ShopItemTests
         item.BuyItem();
 
         Assert.Equal(39f, shop.Inventory.Gems);
-        Assert.False(shop.Windows._chestInfoPanel!.ActiveSelf);
+        Assert.True(shop.Windows.IsClosing(shop.Windows._chestInfoPanel)); // hidden half a second later
         Assert.False(shop.Windows._cardRewardPanel!.ActiveSelf);
         Assert.All(new[] { shop.A, shop.B, shop.C }, b => Assert.Equal(0, b.RewardCards[0].Count));
         Assert.Equal([shop.A, shop.B, shop.C], shop.Chest.RewardList); // the turn did not advance
@@ -99,6 +99,7 @@ public class ShopItemTests
         Assert.InRange(shop.Scroll.NormalizedPosition, 0.01f, 0.99f);
         shop.World.StepSeconds(0.3f);
         Assert.Equal(0f, shop.Scroll.NormalizedPosition, 3);
+        Assert.False(shop.Windows._chestInfoPanel!.ActiveSelf);
     }
 
     [Fact]

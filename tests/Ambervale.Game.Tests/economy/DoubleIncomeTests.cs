@@ -138,7 +138,7 @@ public class DoubleIncomeTests
         var panel = level.OfferWindow.doubleIncomePanel!;
         Assert.True(panel.ActiveSelf);
         level.OfferWindow.claimDoubleIncomeButton!.SimulateClick();
-        w.Step(30);
+        w.Step(60); // the connection check (0.35 s), then the window's closing (0.5 s)
 
         Assert.False(panel.ActiveSelf);
         Assert.False(level.InternetPanel.ActiveSelf);
@@ -156,7 +156,7 @@ public class DoubleIncomeTests
 
         level.DoubleIncomeButton.SimulateClick();
         level.OfferWindow.claimDoubleIncomeButton!.SimulateClick();
-        w.Step(30);
+        w.Step(60); // the connection check (0.35 s), then the window's closing (0.5 s)
 
         Assert.False(level.OfferWindow.doubleIncomePanel!.ActiveSelf);
         Assert.True(level.InternetPanel.ActiveSelf);
