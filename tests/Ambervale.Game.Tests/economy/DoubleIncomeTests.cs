@@ -138,7 +138,8 @@ public class DoubleIncomeTests
         var panel = level.OfferWindow.doubleIncomePanel!;
         Assert.True(panel.ActiveSelf);
         level.OfferWindow.claimDoubleIncomeButton!.SimulateClick();
-        w.Step(60); // the connection check (0.35 s), then the window's closing (0.5 s)
+        // The check answers after 0.35 s, then the window scales out for 0.5 s before it hides.
+        w.Step(60);
 
         Assert.False(panel.ActiveSelf);
         Assert.False(level.InternetPanel.ActiveSelf);
@@ -156,7 +157,8 @@ public class DoubleIncomeTests
 
         level.DoubleIncomeButton.SimulateClick();
         level.OfferWindow.claimDoubleIncomeButton!.SimulateClick();
-        w.Step(60); // the connection check (0.35 s), then the window's closing (0.5 s)
+        // The check answers after 0.35 s, then the offer window scales out for 0.5 s before it hides.
+        w.Step(60);
 
         Assert.False(level.OfferWindow.doubleIncomePanel!.ActiveSelf);
         Assert.True(level.InternetPanel.ActiveSelf);

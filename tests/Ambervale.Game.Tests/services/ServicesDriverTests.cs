@@ -74,6 +74,8 @@ public sealed class ServicesDriverTests : IDisposable
         Assert.True(World.FindObject("doubleIncomePanel")!.ActiveSelf);
         Run("press closeDoubleIncomeButton");
         Run("frames 1");
+        Assert.True(World.FindObject("doubleIncomePanel")!.ActiveSelf); // scaling out
+        Run("wait 0.55");
         Assert.Null(World.FindObject("doubleIncomePanel"));
     }
 }
