@@ -15,13 +15,15 @@ public static class LevelSceneBuilder
         CameraBuilder.BuildSun(ctx);
         BoardBuilder.Build(ctx);
         BoardManagersBuilder.Build(ctx);
+        FeedbackBuilder.Build(ctx);
         OccupantBuilder.Build(ctx);
         ForgeBuilder.Build(ctx);
         SceneryBuilder.Build(ctx);
         HudBuilder.Build(ctx);
         BoxBuilder.Build(ctx);
-        MinimalWindowsBuilder.Build(ctx);
         ServicesBuilder.Build(ctx);
+        WindowsBuilder.Build(ctx);
         DebugToolsBuilder.Build(ctx);
+        TutorialBuilder.Build(ctx);
     }
 }

@@ -147,7 +147,8 @@ public sealed partial class ModalWindow_Manager
     public void AutomateSelectedShaft()
     {
         var shaft = _selectedShaft;
-        if (!Component.Exists(shaft)) return;
+        // Automating and closing go together: a press while the window cannot close is ignored.
+        if (!Component.Exists(shaft) || !CanClose(_cardAutomationPanel)) return;
         shaft!.AutomateShaft();
         UpdateShaftAutomationInfo(shaft);
         EnableWindow(_cardAutomationPanel);
@@ -266,7 +267,7 @@ public sealed partial class ModalWindow_Manager
         if (save is null) return;
         // While the window cannot close (its scale animation plays, or it is closing already) the press
         // is ignored: the gold is paid once, by the press that closes the window.
-        if (SceneObject.Exists(_absentPanel) && (PopupAnimationPlaying || IsClosing(_absentPanel))) return;
+        if (!CanClose(_absentPanel)) return;
         DataContainer.Instance?.Inventory.ChangeResourceData(save.collectedGold, ResourceType.Gold, true);
         save.collectedGold = 0f;
         if (save.mainInfo is not null) save.mainInfo.timeWhenGameWasOpened = LevelSaveProperties.LocalNow(World);

@@ -144,6 +144,14 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
     /// <summary>True while the panel is between the start of its scale-out and its hiding.</summary>
     public bool IsClosing(SceneObject? panel) => panel is not null && _closingPanels.Contains(panel);
 
+    /// <summary>
+    /// False while a shown panel would ignore a close (a scale animation plays, or it is closing
+    /// already). The buttons whose action ends with closing their window wait for this, so that the
+    /// action and the close happen together or not at all.
+    /// </summary>
+    public bool CanClose(SceneObject? panel) =>
+        !SceneObject.Exists(panel) || !panel!.ActiveSelf || (!PopupAnimationPlaying && !IsClosing(panel));
+
     /// <summary>True while the scale-in or the scale-out animation plays.</summary>
     public bool PopupAnimationPlaying =>
         (Component.Exists(_popupInFeedback) && _popupInFeedback!.IsPlaying) ||
@@ -505,7 +513,7 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
         {
             // The window cannot close while a scale animation plays; the tap is ignored rather than
             // ending the reward with the window still on screen (a later tap would pay it again).
-            if (SceneObject.Exists(panel) && PopupAnimationPlaying) return;
+            if (!CanClose(panel)) return;
             EnableWindow(_cardRewardPanel);
             currentCard = 0;
             SaveCards();

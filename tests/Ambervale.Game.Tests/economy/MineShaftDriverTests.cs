@@ -47,6 +47,7 @@ public sealed class MineShaftDriverTests : IDisposable
             state
             press GoldShaft/activateButton
             state
+            wait 0.5
             press changeCardButton
             wait 5.2
             state
@@ -59,7 +60,8 @@ public sealed class MineShaftDriverTests : IDisposable
             press changeCardButton
             press TopazShaft/_automationButton
             state
-            press Automate
+            wait 0.5
+            press _automationButtons_Automate
             wait 9
             state
             press Castle/activateButton

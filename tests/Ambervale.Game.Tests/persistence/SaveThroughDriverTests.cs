@@ -65,9 +65,11 @@ public sealed class SaveThroughDriverTests : IDisposable
         ForgeIncome(4990f, after);
         Assert.Equal(600.0, after["idledSeconds"]!.GetValue<double>(), 1);
         Assert.Equal(0.0, before["idledSeconds"]!.GetValue<double>());
-        // The forge's absence earnings wait in the record for the absence window: one batch per 2 s away.
+        // The forge's absence earnings wait in the record for the absence window: one batch per 2 s away;
+        // by now the window has opened and shows half of it.
         float batch = after["economy"]!["forge"]!["lastPaid"]!.GetValue<float>();
-        Assert.Equal(batch * 300f, after["collectedGold"]!.GetValue<float>());
+        Assert.Equal(batch * 300f * 0.5f, after["collectedGold"]!.GetValue<float>());
+        Assert.Contains("_absentPanel", after["openPanels"]!.AsArray().Select(p => p!.GetValue<string>()));
         Assert.Equal(0f, before["collectedGold"]!.GetValue<float>());
         Assert.DoesNotContain("Exception", error.ToString(), StringComparison.Ordinal);
     }

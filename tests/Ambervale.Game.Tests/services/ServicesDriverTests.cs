@@ -72,6 +72,7 @@ public sealed class ServicesDriverTests : IDisposable
         Run("press doubleIncomeButton");
         Run("frames 1");
         Assert.True(World.FindObject("doubleIncomePanel")!.ActiveSelf);
+        Run("wait 0.3"); // a close while the window still scales in is ignored
         Run("press closeDoubleIncomeButton");
         Run("frames 1");
         Assert.True(World.FindObject("doubleIncomePanel")!.ActiveSelf); // scaling out
