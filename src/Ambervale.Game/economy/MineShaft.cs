@@ -17,6 +17,9 @@ public sealed class MineShaft : Entity
 {
     public const int IconCount = 10;
 
+    /// <summary>Where the tutorial's pointer sits above the automation button.</summary>
+    public static readonly Vector3 TutorialPointerOffset = new(0f, 5f, 0f);
+
     /// <summary>What each level adds to the next price, as a share of it.</summary>
     public const float PriceStep = 0.46f;
 
@@ -225,7 +228,31 @@ public sealed class MineShaft : Entity
             if (image is not null && s < _automationSprites.Length) image.Sprite = _automationSprites[s];
         }
 
+        PointTutorialAtAutomation(available);
+
         if (Fill >= 1f) MineShaftWorking();
+    }
+
+    // While the tutorial waits for an automation, its pointer shows at a shaft whose card allows it.
+    // A shaft that cannot be automated hides the pointer only when it points at this shaft's own
+    // button, so that with several shafts the one that can be automated keeps it.
+    private void PointTutorialAtAutomation(bool available)
+    {
+        var tutorial = FirstTutorial.Instance;
+        if (tutorial is null || tutorial.TutorialCompleted || !tutorial.CompareTutorialSteps(TutorialSteps.Automate, false)) return;
+        var pointer = tutorial.currentSwordCursor;
+        if (pointer is null || !pointer.IsAlive || _automationButton is null) return;
+        var own = _automationButton.Transform;
+        if (available)
+        {
+            pointer.fingerTarget = own;
+            pointer.offset = TutorialPointerOffset;
+            if (!pointer.Object.ActiveSelf) pointer.Object.SetActive(true);
+        }
+        else if (ReferenceEquals(pointer.fingerTarget, own) && pointer.Object.ActiveSelf)
+        {
+            pointer.Object.SetActive(false);
+        }
     }
 
     /// <summary>A full cycle: an automated shaft pays at once; otherwise the collect button waits for the player.</summary>
@@ -370,7 +397,10 @@ public sealed class MineShaft : Entity
         if (_automationVisualStates.Length > 0) SetActive(_automationVisualStates[0], false);
         if (_automationVisualStates.Length > 1) SetActive(_automationVisualStates[1], true);
         var tutorial = FirstTutorial.Instance;
-        if (tutorial is not null) tutorial.TutorialCompleted = true;
+        if (tutorial is null) return;
+        var pointer = tutorial.currentSwordCursor;
+        if (pointer is not null && pointer.IsAlive && pointer.Object.ActiveSelf) pointer.Object.SetActive(false);
+        tutorial.TutorialCompleted = true;
     }
 
     /// <summary>The activate button (true: with the card reward) and the save restore (false).</summary>

@@ -259,6 +259,41 @@ public class MineShaftTests
         Assert.Equal(100f - (10f + 14.6f + 21.316f + 31.12136f), f.Inventory.Gold, 0.01f);
     }
 
+    [Fact]
+    public void During_the_automation_step_the_pointer_shows_at_a_shaft_that_can_be_automated_and_automating_ends_the_tutorial()
+    {
+        var values = new BuildingsContent.ShaftEntry { orderNumber = 1, amount = 1, price = 1, speed = 0.5f, card = "none" };
+        var f = new MineShaftFixture()
+            .WithShaft(MineShaftFixture.Entry("GoldShaft", ResourceType.Gold, TwoCells), values)
+            .WithShaft(MineShaftFixture.Entry("TopazShaft", ResourceType.Topaz, new(7, 9), new(9, 9)), values)
+            .Start();
+        var (ready, locked) = (f.Shafts[0], f.Shafts[1]);
+        ready.ShaftCard = MineShaftFixture.Card("Goldmine_Common_Gold");
+        ready.ShaftCard.Found = ready.ShaftCard.Unlocked = true;
+        locked.ShaftCard = MineShaftFixture.Card("Topazmine_Common_Topaz", resource: ResourceType.Topaz);
+        var tutorial = f.World.CreateObject("FirstTutorial").AddComponent<FirstTutorial>();
+        tutorial.TutorialPatterns = [new TutorialPattern { MatchStep = TutorialSteps.Automate }];
+        var pointer = f.World.CreateObject("Cursor").AddComponent<FingerAnimation>();
+        pointer.Object.SetActive(false);
+        tutorial.currentSwordCursor = pointer;
+        ready.ActivateShaft(false);
+        locked.ActivateShaft(false);
+
+        f.Frames(5);
+
+        Assert.True(pointer.Object.ActiveSelf);
+        Assert.Same(ready._automationButton!.Transform, pointer.fingerTarget);
+        Assert.Equal(MineShaft.TutorialPointerOffset, pointer.offset);
+        Assert.Equal(ShaftBuilder.AutomationSprites[1], ready._automationButton.GetComponent<Image>()!.Sprite);
+        Assert.Equal(ShaftBuilder.AutomationSprites[0], locked._automationButton!.GetComponent<Image>()!.Sprite);
+
+        ready.AutomateShaft();
+        Assert.False(pointer.Object.ActiveSelf);
+        Assert.True(tutorial.TutorialCompleted);
+        f.Frames(5);
+        Assert.False(pointer.Object.ActiveSelf);
+    }
+
     private static SceneObject? Holder(Component? c) => c?.Transform.Parent?.Object;
 
     private static System.Numerics.Vector2 Xy(System.Numerics.Vector3 v) => new(v.X, v.Y);
