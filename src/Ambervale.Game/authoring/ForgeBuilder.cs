@@ -6,14 +6,14 @@ namespace Ambervale.Game;
 
 /// <summary>
 /// The forge of a level (its "forge" section): a smithy with chimney, anvil and glowing hearth beside
-/// the board's lower left corner. Its canvas holds the production ring, the last batch, and the
+/// the board's lower right corner. Its canvas holds the production ring, the last batch, and the
 /// upgrade panel with the level, the ten-level progress bar and the upgrade button with the price.
 /// Holding the button buys a level every fourth frame while the gold lasts.
 /// </summary>
 public static class ForgeBuilder
 {
-    /// <summary>Where the forge stands: off the board, below its first column.</summary>
-    public static readonly Vector3 Position = new(0.4f, 0f, -2.4f);
+    /// <summary>Where the forge stands: off the board, below its last column (the HUD's card and shop buttons hold the other corner).</summary>
+    public static readonly Vector3 Position = new(9.6f, 0f, -2.4f);
 
     private static readonly Vector2 CanvasSize = new(210, 86);
 
@@ -65,17 +65,17 @@ public static class ForgeBuilder
     private static void Panels(World world, Transform owner, Forge forge)
     {
         // The ring and the batch sit over the smithy; the upgrade panel beside it, clear of the box spawn.
-        var canvas = BuildingUi.WorldCanvas(world, owner, "ForgeCanvas", new Vector3(1.5f, 1.3f, 0f), CanvasSize);
+        var canvas = BuildingUi.WorldCanvas(world, owner, "ForgeCanvas", new Vector3(-1.5f, 1.3f, 0f), CanvasSize);
         var root = canvas.Transform;
 
-        var bar = BuildingUi.RadialBar(world, root, "RadialBarHolder", "_radialBar", new Vector2(-75, -8), 52f, new Color(1f, 0.75f, 0.2f));
+        var bar = BuildingUi.RadialBar(world, root, "RadialBarHolder", "_radialBar", new Vector2(75, -8), 52f, new Color(1f, 0.75f, 0.2f));
         BuildingUi.Icon(world, bar.Transform.Parent!, "ForgeIcon", Sprite.Named("icon/hammer"), Vector2.Zero, new Vector2(28, 28));
         forge._radialBar = bar;
 
-        var amountHolder = BuildingUi.Rect(world, root, "AmountPanel", new Vector2(-75, 30), new Vector2(64, 22), BuildingUi.Plate, 0.5f);
+        var amountHolder = BuildingUi.Rect(world, root, "AmountPanel", new Vector2(75, 30), new Vector2(64, 22), BuildingUi.Plate, 0.5f);
         forge._amountTMP = BuildingUi.Label(world, amountHolder.Transform, "_amountTMP", "0", 16f, new Color(1f, 0.9f, 0.5f));
 
-        var upgradePanel = BuildingUi.Rect(world, root, "UpgradePanel", new Vector2(32, 0), new Vector2(132, 78), BuildingUi.Plate, 0.25f);
+        var upgradePanel = BuildingUi.Rect(world, root, "UpgradePanel", new Vector2(-32, 0), new Vector2(132, 78), BuildingUi.Plate, 0.25f);
         var caption = BuildingUi.Rect(world, upgradePanel.Transform, "Caption", new Vector2(-24, -26), new Vector2(80, 22));
         BuildingUi.Label(world, caption.Transform, "ForgeCaption", "Forge Lv", 14f, new Color(0.85f, 0.85f, 0.9f));
         var levelValue = BuildingUi.Rect(world, upgradePanel.Transform, "LevelValue", new Vector2(36, -26), new Vector2(40, 22));
