@@ -23,6 +23,18 @@ public sealed class DesktopOptions
     /// <summary>Runs the test scene and plays a focus loss, a focus return and a close through the window-event path.</summary>
     public bool TestLifecycle { get; set; }
 
+    /// <summary>Headless: the playthrough bot plays instead of a script.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Game minutes the bot plays (null: its default).</summary>
+    public double? Minutes { get; set; }
+
+    /// <summary>The bot's fast mode for long runs (no log lines, fewer looks at the game).</summary>
+    public bool Fast { get; set; }
+
+    /// <summary>Seconds of each half of the render benchmark (null: no benchmark).</summary>
+    public double? BenchRenderSeconds { get; set; }
+
     /// <summary>Simulated notch: logical pixels cut off the top of the safe area (0 = none).</summary>
     public int Notch { get; set; }
 
@@ -45,6 +57,13 @@ public sealed class DesktopOptions
         Headless:
           --headless          no window: the scripted driver reads commands
           --script FILE       the driver's commands (default: standard input)
+          --autoplay          the playthrough bot plays (JSON lines per kingdom and a summary)
+          --minutes M         game minutes the bot plays (default 60)
+          --fast              the bot's fast mode for long runs
+
+        Benchmark:
+          --bench-render S    frames per second of the full board and of a bare loop drawing
+                              the same shapes and texts, S seconds each, and their ratio
 
         Both:
           --data-dir DIR      the player's data folder (saves, preferences, events)
@@ -108,6 +127,33 @@ public static class DesktopOptionsParser
                     if (!Flag()) return Fail($"{a} takes no value");
                     o.TestScene = true;
                     break;
+                case "--autoplay":
+                    if (!Flag()) return Fail($"{a} takes no value");
+                    o.Autoplay = true;
+                    o.Headless = true;
+                    break;
+                case "--fast":
+                    if (!Flag()) return Fail($"{a} takes no value");
+                    o.Fast = true;
+                    break;
+                case "--minutes":
+                {
+                    var v = Value();
+                    if (v is null) return Fail("--minutes needs a number of game minutes");
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double m) || !double.IsFinite(m) || m <= 0 || m > 100_000)
+                        return Fail($"--minutes needs a number of game minutes above 0, not '{v}'");
+                    o.Minutes = m;
+                    break;
+                }
+                case "--bench-render":
+                {
+                    var v = Value();
+                    if (v is null) return Fail("--bench-render needs a number of seconds");
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double sec) || !double.IsFinite(sec) || sec <= 0 || sec > 3600)
+                        return Fail($"--bench-render needs a number of seconds above 0, not '{v}'");
+                    o.BenchRenderSeconds = sec;
+                    break;
+                }
                 case "--test-lifecycle":
                     if (!Flag()) return Fail($"{a} takes no value");
                     o.TestLifecycle = true;
@@ -166,6 +212,9 @@ public static class DesktopOptionsParser
         }
 
         if (o.Help) return new ParseResult(o, null);
+        if (o.Autoplay && o.ScriptPath is not null) return Fail("--autoplay plays by itself; it cannot be combined with --script");
+        if (!o.Autoplay && (o.Minutes is not null || o.Fast)) return Fail("--minutes and --fast are for the bot; add --autoplay");
+        if (o.BenchRenderSeconds is not null && o.Headless) return Fail("--bench-render needs the window; it cannot be combined with --headless");
         if (o.Headless)
         {
             if (o.ScreenshotPath is not null) return Fail("--screenshot needs the window; it cannot be combined with --headless");

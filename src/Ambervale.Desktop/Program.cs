@@ -21,6 +21,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (o.Autoplay) return AutoplayEntry.Run(o);
         if (o.Headless) return GameEntry.RunHeadless(o);
 
         // Test first for a display: opening a window without one takes the process down.
@@ -29,6 +30,8 @@ public static class Program
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 2;
         }
+
+        if (o.BenchRenderSeconds is double benchSeconds) return RenderBench.Run(o, benchSeconds);
 
         World? world = null;
         Ambervale.Game.GameHost? game = null;

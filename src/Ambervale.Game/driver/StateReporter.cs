@@ -102,15 +102,48 @@ public sealed class StateReporter
     public static void Tutorial(JsonObject o)
     {
         var t = FirstTutorial.Instance;
-        o["tutorial"] = t is null
-            ? new JsonObject { ["present"] = false }
-            : new JsonObject { ["present"] = true, ["completed"] = t.TutorialCompleted, ["step"] = t.currentPattern };
+        if (t is null)
+        {
+            o["tutorial"] = new JsonObject { ["present"] = false };
+            return;
+        }
+        var tutorial = new JsonObject { ["present"] = true, ["completed"] = t.TutorialCompleted, ["step"] = t.currentPattern };
+        // The current step's kind and where its target stands (a board cell), and the next step's
+        // target: what a player reads off the pointer and the dialog.
+        var patterns = t.TutorialPatterns;
+        int i = t.currentPattern;
+        if (i >= 0 && i < patterns.Length && patterns[i] is { } step)
+        {
+            tutorial["match"] = step.MatchStep.ToString();
+            tutorial["additional"] = step.AdditionalAction;
+            if (step.Target is { } target && target.Object.IsAlive) tutorial["targetCell"] = CellNode(target);
+        }
+        if (i + 1 >= 0 && i + 1 < patterns.Length && patterns[i + 1]?.Target is { } next && next.Object.IsAlive)
+            tutorial["nextTargetCell"] = CellNode(next);
+        o["tutorial"] = tutorial;
     }
+
+    private static JsonArray CellNode(Transform t)
+    {
+        var c = EntityGrid.CellOf(t.Position);
+        return new JsonArray(c.X, c.Y);
+    }
+
+    /// <summary>The hero's chosen targets that are still alive.</summary>
+    public static int LivingTargets(Hero hero)
+    {
+        int n = 0;
+        foreach (var e in hero.SelectedEnemies)
+            if (Component.Exists(e) && e.Alive) n++;
+        return n;
+    }
+
 
     public void Board(JsonObject o)
     {
         var grid = EntityGrid.Instance;
         if (grid is null) return;
+        o["gridSize"] = new JsonArray(grid.GridSize.X, grid.GridSize.Y);
         var board = new JsonArray();
         _seen.Clear();
         var cells = new Dictionary<Entity, JsonArray>();
@@ -152,6 +185,7 @@ public sealed class StateReporter
             o["level"] = hero.Level;
             o["damage"] = hero.Damage;
             o["buffed"] = hero.isBuffed;
+            o["targets"] = LivingTargets(hero);
         }
         if (obj.GetComponent<Box>() is { } box)
         {
@@ -200,12 +234,32 @@ public sealed class StateReporter
     {
         var buttons = new JsonObject();
         foreach (var entry in _buttons.Collect(world))
-            buttons[entry.Key] = new JsonObject
+        {
+            var b = new JsonObject
             {
                 ["active"] = entry.Button.Object.ActiveInHierarchy,
                 ["interactable"] = entry.Button.IsInteractableInHierarchy,
             };
+            if (WindowOf(entry.Button.Object) is { } window) b["window"] = window;
+            buttons[entry.Key] = b;
+        }
         o["buttons"] = buttons;
+    }
+
+    /// <summary>
+    /// The window a button belongs to: the nearest object above it whose name ends in "Panel", when
+    /// that panel lies on a screen (overlay) canvas; null for buttons of the board's buildings and
+    /// for buttons outside any panel.
+    /// </summary>
+    public static string? WindowOf(SceneObject o)
+    {
+        string? panel = null;
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (panel is null && t.Object.Name.EndsWith("Panel", StringComparison.OrdinalIgnoreCase)) panel = t.Object.Name;
+            if (t.Object.GetComponent<Canvas>() is { } canvas) return canvas.Mode == CanvasMode.Overlay ? panel : null;
+        }
+        return null;
     }
 
     public static void Log(IReadOnlyList<string> log, JsonObject o)

@@ -1,0 +1,86 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using Ambervale.Game;
+
+namespace Ambervale.Benchmarks;
+
+/// <summary>
+/// "probe [FRAMES]": where frames allocate. Steps the full board in three set-ups (the board alone
+/// with no hero, the full board with the heroes attacking, the full board with the attacks stopped
+/// and the drag preview running) and prints, for each, the bytes per frame, how many frames
+/// allocated nothing, and the types the runtime's allocation sampling saw most (one sample about
+/// every 100 KB allocated).
+/// </summary>
+public static class AllocationProbe
+{
+    public static int Run(int frames)
+    {
+        Measure("empty board (no hero), no drag", () => AutoplayFullBoard.Create(drag: false, heroLevel: 0), frames);
+        Measure("full board, heroes attacking, drag preview", () => AutoplayFullBoard.Create(drag: true), frames);
+        Measure("full board, attacks stopped, drag preview", () =>
+        {
+            var b = AutoplayFullBoard.Create(drag: true);
+            b.World.MakeCurrent();
+            foreach (var h in b.Heroes)
+            {
+                if (!h.IsAlive) continue;
+                h.UpdateEnemies();
+                h.CancelRepeats();
+            }
+            b.Steps(120);
+            return b;
+        }, frames);
+        return 0;
+    }
+
+    private static void Measure(string title, Func<AutoplayFullBoard> make, int frames)
+    {
+        using var board = make();
+        using var listener = new AllocationListener();
+        long zero = 0, max = 0;
+        var allocating = new List<string>();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            board.Frame();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (used == 0) zero++;
+            else if (allocating.Count < 12) allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{board.World.Clock.FrameCount}:{used}"));
+            if (used > max) max = used;
+        }
+        long total = GC.GetAllocatedBytesForCurrentThread() - start;
+        Console.WriteLine($"== {title}: {frames} frames, {board.Heroes.Count} heroes");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"   {total / (double)frames:F1} bytes per frame on average, {zero} frames allocated nothing, the largest frame {max} bytes"));
+        Console.WriteLine("   first allocating frames (frame:bytes): " + string.Join(" ", allocating));
+        foreach (var (type, n) in listener.Top(15)) Console.WriteLine($"   {n,6} samples  {type}");
+    }
+
+    /// <summary>The runtime's allocation sampling events (about one per 100 KB), counted by type.</summary>
+    private sealed class AllocationListener : EventListener
+    {
+        private readonly Dictionary<string, int> _byType = new(StringComparer.Ordinal);
+        private readonly object _gate = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
+            int i = e.PayloadNames.IndexOf("TypeName");
+            if (i < 0 || e.Payload?[i] is not string type) return;
+            lock (_gate) _byType[type] = _byType.TryGetValue(type, out int n) ? n + 1 : 1;
+        }
+
+        public List<(string, int)> Top(int count)
+        {
+            lock (_gate)
+                return _byType.OrderByDescending(p => p.Value).Take(count).Select(p => (p.Key, p.Value)).ToList();
+        }
+    }
+}

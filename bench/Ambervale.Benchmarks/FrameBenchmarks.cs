@@ -1,0 +1,29 @@
+using Ambervale.Game;
+using BenchmarkDotNet.Attributes;
+
+namespace Ambervale.Benchmarks;
+
+/// <summary>
+/// One frame of the first kingdom with a full board (every playable cell taken, the heroes
+/// attacking, one hero held in a running drag preview): time and allocated bytes per frame.
+/// <see cref="Frames60"/> is one second of play, so the attack steps of every hero fall inside it.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameBenchmarks
+{
+    private AutoplayFullBoard _board = null!;
+
+    [GlobalSetup]
+    public void Setup() => _board = AutoplayFullBoard.Create();
+
+    [GlobalCleanup]
+    public void Cleanup() => _board.Dispose();
+
+    /// <summary>One frame.</summary>
+    [Benchmark]
+    public void Frame() => _board.Frame();
+
+    /// <summary>One second of frames; the figures are per second of play (divide by 60 for a frame).</summary>
+    [Benchmark(OperationsPerInvoke = 60)]
+    public void Frames60() => _board.Steps(60);
+}

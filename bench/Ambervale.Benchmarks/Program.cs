@@ -1,0 +1,17 @@
+using BenchmarkDotNet.Running;
+
+namespace Ambervale.Benchmarks;
+
+public static class Program
+{
+    /// <summary>
+    /// "dotnet run -c Release --project bench/Ambervale.Benchmarks -- --filter '*'" runs every
+    /// benchmark; "-- probe" prints where the full-board frames allocate.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "probe") return AllocationProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

@@ -1,0 +1,22 @@
+using Ambervale.Game;
+
+namespace Ambervale.Desktop;
+
+/// <summary>"ambervale --headless --autoplay": the playthrough bot, JSON lines on standard output, the game's log on standard error.</summary>
+internal static class AutoplayEntry
+{
+    public static int Run(DesktopOptions o)
+    {
+        var options = new AutoplayOptions
+        {
+            Minutes = o.Minutes ?? 60,
+            Seed = o.Seed ?? 1,
+            DataDir = o.DataDir,
+            Classic = o.Classic,
+            Fast = o.Fast,
+            Log = o.Fast ? null : Console.Error,
+            Trace = Environment.GetEnvironmentVariable("AMBERVALE_AUTOPLAY_TRACE") is { Length: > 0 } path ? new StreamWriter(path) { AutoFlush = true } : null,
+        };
+        return AutoplayBot.Run(options, Console.Out);
+    }
+}
