@@ -6,6 +6,7 @@ namespace Ambervale.Game;
 /// <summary>
 /// The driver's "economy" part of the state: the forge, every shaft, the castle and the cards, as a
 /// player would read them off the screen (levels, prices, production fill, health, what is shown).
+/// The forge's own fields also stand at the top of the state as "forge".
 /// </summary>
 public static class EconomyState
 {
@@ -15,6 +16,14 @@ public static class EconomyState
 
         var forge = world.FindFirst<Forge>();
         if (forge is not null)
+        {
+            o["forge"] = new JsonObject
+            {
+                ["level"] = forge._level,
+                ["goldAmount"] = forge.goldAmount,
+                ["upgradePrice"] = forge._upgradePrice,
+                ["rewardFromForge"] = forge.rewardFromForge,
+            };
             economy["forge"] = new JsonObject
             {
                 ["level"] = forge._level,
@@ -26,6 +35,7 @@ public static class EconomyState
                 ["working"] = forge.ForgeCollectionFlag,
                 ["card"] = forge.forgeCard?.ID,
             };
+        }
 
         var shafts = new JsonArray();
         var found = new List<MineShaft>();

@@ -47,6 +47,16 @@ public sealed class DriverScriptTests : IDisposable
         Assert.Equal(1, hero["y"]!.GetValue<int>());
         Assert.Equal(3, hero["level"]!.GetValue<int>());
         Assert.Equal(441f, hero["damage"]!.GetValue<float>());
+
+        foreach (var field in new[] { "scene", "buildIndex", "frame", "time", "gold", "topaz", "emerald", "gems", "knightPrice",
+                     "summonedKnights", "windowOpen", "openPanels", "tutorial", "forge", "board", "buttons", "log" })
+            Assert.True(state.ContainsKey(field), "state has no " + field);
+        var forge = state["forge"]!;
+        var shown = state["economy"]!["forge"]!;
+        Assert.Equal(shown["level"]!.GetValue<int>(), forge["level"]!.GetValue<int>());
+        Assert.Equal(shown["batch"]!.GetValue<float>(), forge["goldAmount"]!.GetValue<float>());
+        Assert.Equal(shown["price"]!.GetValue<float>(), forge["upgradePrice"]!.GetValue<float>());
+        Assert.Equal(shown["lastPaid"]!.GetValue<float>(), forge["rewardFromForge"]!.GetValue<float>());
     }
 
     public static TheoryData<string, string> BadLines => new()
