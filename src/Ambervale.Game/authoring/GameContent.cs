@@ -22,6 +22,9 @@ public sealed class GameContent
     public Dictionary<string, BuildingsContent> Buildings = new(StringComparer.Ordinal);
     public Dictionary<string, EnemyKind> EnemyKinds = new(StringComparer.Ordinal);
 
+    /// <summary>The first-play tutorials (content/tutorial_&lt;scene&gt;.json), by scene name; a level without a file has none.</summary>
+    public Dictionary<string, TutorialContent> Tutorials = new(StringComparer.Ordinal);
+
     public static GameContent Load(string directory)
     {
         if (!System.IO.Directory.Exists(directory))
@@ -46,6 +49,7 @@ public sealed class GameContent
             c.Levels[scene] = level;
             c.Buildings[scene] = BuildingsContent.Parse(level);
         }
+        c.Tutorials = TutorialContent.LoadAll(directory, c.Build.LevelScenes(classic: false));
         return c;
     }
 

@@ -255,6 +255,7 @@ public sealed class SelectionManager : Singleton<SelectionManager>
         if (!Exists(carried)) { SelectedHero = null; return; }
         var grid = EntityGrid.Instance;
         Resource? pickup = null;
+        bool swapped = false;
 
         if (grid is null || grid.Available)
         {
@@ -268,6 +269,7 @@ public sealed class SelectionManager : Singleton<SelectionManager>
             else if (h is not null && !ReferenceEquals(h, carried))
             {
                 Swap(carried!, h);
+                swapped = true;
             }
         }
         else
@@ -301,9 +303,14 @@ public sealed class SelectionManager : Singleton<SelectionManager>
             World.Log.Info("HeroPosition: " + FormatVector(heroPosition));
             if (squared > 3f)
             {
-                var back = EntityGrid.CellOf(_initialPosition);
-                placeX = back.X;
-                placeY = back.Y;
+                // After a swap the displaced hero already stands in the pick-up cell: the carried one
+                // cannot be sent back there too, so a far swap stays a plain move (and the step stays).
+                if (!swapped)
+                {
+                    var back = EntityGrid.CellOf(_initialPosition);
+                    placeX = back.X;
+                    placeY = back.Y;
+                }
             }
             else
             {

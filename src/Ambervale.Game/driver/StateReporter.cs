@@ -120,6 +120,7 @@ public sealed class StateReporter
         }
         if (i + 1 >= 0 && i + 1 < patterns.Length && patterns[i + 1]?.Target is { } next && next.Object.IsAlive)
             tutorial["nextTargetCell"] = CellNode(next);
+        TutorialDriverState.Describe(t, tutorial);
         o["tutorial"] = tutorial;
     }
 

@@ -333,7 +333,12 @@ public sealed class FirstTutorial : Singleton<FirstTutorial>
         for (int i = 0; i < _tutorialSwordCursor.Length; i++) SetActive(_tutorialSwordCursor[i], false);
         SetHighlight(false);
         SetSavingSuspended(false);
-        if (SceneObject.Exists(_magicianDialog) && _magicianDialog!.ActiveSelf)
+        // The closing words of the last step still get said, as when the last step shows; otherwise
+        // the dialog of the step that was cut short closes.
+        int last = TutorialPatterns.Length - 1;
+        if (last >= 0 && currentPattern < last && TutorialPatterns[last].DialogText.Length > 0 && SceneObject.Exists(_magicianDialog))
+            StartRoutine(UpdateKnightDialog(true, TutorialPatterns[last].DialogText, 3f, false));
+        else if (SceneObject.Exists(_magicianDialog) && _magicianDialog!.ActiveSelf)
             StartRoutine(CloseDialog());
     }
 

@@ -93,7 +93,7 @@ public sealed class SaveThroughDriverTests : IDisposable
         Run(driver, "quit");
         var store = new SaveStore(_dataDir, GameHost.SaveFileName, new EngineLog());
         Assert.True(store.LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, record));
-        Assert.Equal(77f, record.mainInfo.Gold);
+        Assert.Equal(40f + 77f, record.mainInfo.Gold); // the tutorial's start gold, then the 77 added
         Assert.Equal(0, driver.Finish());
     }
 

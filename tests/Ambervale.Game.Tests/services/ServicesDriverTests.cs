@@ -68,6 +68,7 @@ public sealed class ServicesDriverTests : IDisposable
     public void The_booster_button_opens_its_offer_window()
     {
         Run("start");
+        Run("debug clear-tutorial"); // the first kingdom's tutorial locks the booster button while it runs
         Run("frames 2");
         Run("press doubleIncomeButton");
         Run("frames 1");
