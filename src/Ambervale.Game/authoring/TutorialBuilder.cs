@@ -150,10 +150,9 @@ public static class TutorialBuilder
 
     private static void Dialog(World world, Transform canvas, FirstTutorial tutorial)
     {
-        // Above the hero-box button, across the lower part of the screen; it never catches presses.
+        // Above the hero-box button or under the kingdom's name, clear of the cursor; it never catches presses.
         var panel = world.CreateObject("_magicianDialog", canvas);
-        var rt = panel.AddComponent<RectTransform>().Set(new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(508, 132), new Vector2(0.5f, 1f));
-        _ = rt;
+        panel.AddComponent<RectTransform>().Set(new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(508, 132), new Vector2(0.5f, 1f));
         var plate = panel.AddComponent<Image>();
         plate.Color = DialogPlate;
         plate.Roundness = 0.25f;
@@ -193,6 +192,7 @@ public static class TutorialBuilder
         text.Color = Color.White;
         tutorial._magicianTMP = text;
         tutorial._magicianDialog = panel;
+        panel.AddComponent<TutorialDialogPlacement>().tutorial = tutorial;
 
         var fx = world.CreateObject("DialogFeedbacks", canvas);
         tutorial.dialogInFeedBacks = fx.AddComponent<FeedbackPlayer>();
