@@ -97,6 +97,28 @@ public sealed class SaveThroughDriverTests : IDisposable
         Assert.Equal(0, driver.Finish());
     }
 
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_plays_on()
+    {
+        var first = NewDriver(out _);
+        Run(first, "start");
+
+        var second = NewDriver(out _);
+        var refused = second.Execute("start")!;
+        Assert.False(refused["ok"]!.GetValue<bool>());
+        Assert.Contains("Another Ambervale is already running with the data folder", refused["error"]!.GetValue<string>());
+        Assert.Equal(2, second.Finish());
+
+        Run(first, "frames 5");
+        Run(first, "quit");
+        Assert.Equal(0, first.Finish());
+
+        // Once the first game has quit, the folder is free again.
+        var third = NewDriver(out _);
+        Run(third, "start");
+        Assert.Equal(0, third.Finish());
+    }
+
     // The forge beside the board pays its batch every two seconds while the game runs: the balance is
     // the expected one plus a whole number of forge batches.
     private static void ForgeIncome(float expected, JsonObject state)
