@@ -55,11 +55,11 @@ public static class FeedbackBuilder
 
         feels.openBoxFeedBack = Player(world, root, "openBoxFeedBack", p =>
         {
-            // The box swells in the 0.15 s before the hero steps out of it.
+            // The box swells in the 0.15 s before the hero steps out of it (and is hidden at its fullest).
             p.Steps.Add(new FeedbackStep
             {
                 Kind = FeedbackStepKind.Scale, Label = "swell", Absolute = true, From = Vector3.One, To = new Vector3(1.35f),
-                Duration = 0.15f, Ease = Ease.OutQuad,
+                Yoyo = true, Duration = 0.3f, Ease = Ease.OutQuad,
             });
             AtEntity(p, Burst(world, p.Transform, "Confetti", new Color(0.55f, 0.8f, 1f), 30, 4f, 0.8f));
         });
