@@ -1,6 +1,7 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
 using Ambervale.Game;
+using static Ambervale.Game.EnumKeeper;
 
 namespace Ambervale.Benchmarks;
 
@@ -17,20 +18,22 @@ public static class AllocationProbe
     {
         Measure("empty board (no hero), no drag", () => AutoplayFullBoard.Create(drag: false, heroLevel: 0), frames);
         Measure("full board, heroes attacking, drag preview", () => AutoplayFullBoard.Create(drag: true), frames);
-        Measure("full board, attacks stopped, drag preview", () =>
-        {
-            var b = AutoplayFullBoard.Create(drag: true);
-            b.World.MakeCurrent();
-            foreach (var h in b.Heroes)
-            {
-                if (!h.IsAlive) continue;
-                h.UpdateEnemies();
-                h.CancelRepeats();
-            }
-            b.Steps(120);
-            return b;
-        }, frames);
+        foreach (var held in new[] { HeroClass.Tank, HeroClass.Ranged, HeroClass.Priest })
+            Measure($"full board, attacks stopped, drag preview of a {held}", () => Quiet(AutoplayFullBoard.Create(drag: true, held: held)), frames);
         return 0;
+    }
+
+    private static AutoplayFullBoard Quiet(AutoplayFullBoard b)
+    {
+        b.World.MakeCurrent();
+        foreach (var h in b.Heroes)
+        {
+            if (!h.IsAlive || h == b.Carried) continue;
+            h.UpdateEnemies();
+            h.CancelRepeats();
+        }
+        b.Steps(120);
+        return b;
     }
 
     private static void Measure(string title, Func<AutoplayFullBoard> make, int frames)

@@ -26,7 +26,7 @@ public sealed class AutoplayBot
     private const double StuckWindowSeconds = 120;
 
     /// <summary>Game seconds after which a tutorial step the bot cannot finish is left to normal play.</summary>
-    private const double TutorialPatienceSeconds = 180;
+    private const double TutorialPatienceSeconds = 120;
 
     private static readonly JsonSerializerOptions LineOptions = new() { WriteIndented = false };
 
@@ -111,6 +111,7 @@ public sealed class AutoplayBot
         if (Do("start") is not null && _fault is null)
         {
             KeepOffTheNetwork();
+            LookFirst();
             Loop();
         }
         if (_o.HeapCheckAfterMinutes is not null && _fault is null) _heapEnd = Heap();
@@ -145,6 +146,7 @@ public sealed class AutoplayBot
                 _restarts++;
                 Do("restart +" + AbsenceSeconds().ToString(CultureInfo.InvariantCulture));
                 if (_fault is null) KeepOffTheNetwork();
+                LookFirst();
                 continue;
             }
 
@@ -152,12 +154,23 @@ public sealed class AutoplayBot
             if (command is not null)
             {
                 _o.Trace?.WriteLine(GameMinutes.ToString("F2", CultureInfo.InvariantCulture) + " " + view.Scene + " gold=" +
-                    view.Gold.ToString("0.#", CultureInfo.InvariantCulture) + " " + command);
+                    view.Gold.ToString("0.#", CultureInfo.InvariantCulture) +
+                    (TutorialRunning(view) ? " tutorial=" + view.TutorialStep.ToString(CultureInfo.InvariantCulture) + ":" + view.TutorialMatch : "") + " " + command +
+                    "   [" + string.Join(" ", view.Board.Where(o => o.Kind is "Hero" or "Box" or "Resource").Select(o => o.Kind[0] + (o.Class?[..1] ?? "") + o.Level + "@" + o.X + "," + o.Y)) + "]");
                 Do(command);
             }
             if (_fault is null) Do("frames " + (_o.Fast ? FastStepFrames : StepFrames).ToString(CultureInfo.InvariantCulture));
         }
     }
+
+    /// <summary>A player looks at a freshly shown kingdom for a moment before touching it.</summary>
+    private void LookFirst()
+    {
+        if (_fault is null) Do("wait " + ReactionSeconds.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Game seconds the bot waits after the game has started or restarted before its first move.</summary>
+    public const double ReactionSeconds = 1.0;
 
     /// <summary>Game seconds until the next pause or restart: the interval give or take a third.</summary>
     private double NextInterval(double minutes) =>
@@ -234,6 +247,13 @@ public sealed class AutoplayBot
         };
         if (_driver.World is { } w) line["scene"] = w.Scenes.ActiveScene.Name;
         Write(line);
+        if (_o.Trace is { } trace && _last is { } seen)
+        {
+            trace.WriteLine("fault after '" + command + "': " + what + "; the board before it:");
+            foreach (var o in seen.Board)
+                trace.WriteLine($"  {o.Kind} {o.Name} at ({o.X}, {o.Y}) {o.Class} level {o.Level} targets {o.Targets} hp {o.Hp}");
+            if (seen.Carrying is { } c) trace.WriteLine($"  carrying {c.Name} from ({c.X}, {c.Y})");
+        }
         return null;
     }
 
@@ -371,23 +391,28 @@ public sealed class AutoplayBot
         }
         _windowSince = -1;
 
-        bool tutorial = TutorialRunning(v);
-        bool strict = tutorial && TutorialStrict(v, now);
+        // While the tutorial runs, the bot does what its pointer shows and otherwise only takes
+        // what the board offers (pickups, boxes): moving heroes or spending gold on its own would
+        // undo the tutorial's plan (its steps name cells and amounts).
+        bool strict = TutorialRunning(v) && TutorialStrict(v, now);
         if (strict && TutorialAction(v) is { } step) return step;
 
-        // The kingdom's castle is open: pass to the next kingdom.
-        foreach (var o in v.Board)
-            if (o.Kind == "Castle" && Pressable(v, o.Name, "activateButton") is { } pass)
-            {
-                _passingSince = now;
-                return "press " + pass;
-            }
-
-        foreach (var o in v.Board)
+        if (!strict)
         {
-            if (o.Kind != "Shaft") continue;
-            if (Pressable(v, o.Name, "activateButton") is { } build) return "press " + build;
-            if (Pressable(v, o.Name, "collectButton") is { } collect) return "press " + collect;
+            // The kingdom's castle is open: pass to the next kingdom.
+            foreach (var o in v.Board)
+                if (o.Kind == "Castle" && Pressable(v, o.Name, "activateButton") is { } pass)
+                {
+                    _passingSince = now;
+                    return "press " + pass;
+                }
+
+            foreach (var o in v.Board)
+            {
+                if (o.Kind != "Shaft") continue;
+                if (Pressable(v, o.Name, "activateButton") is { } build) return "press " + build;
+                if (Pressable(v, o.Name, "collectButton") is { } collect) return "press " + collect;
+            }
         }
 
         foreach (var o in v.Board)
@@ -396,22 +421,21 @@ public sealed class AutoplayBot
         foreach (var o in v.Board)
             if (o.Kind == "Box" && Fresh(_tappedAt, (o.X, o.Y), now, 1.5)) { _tappedAt[(o.X, o.Y)] = now; return $"tap-cell {o.X} {o.Y}"; }
 
-        bool boardMoves = !strict || !IsDragStep(v.TutorialMatch);
-        if (boardMoves && Merge(v, now) is { } merge) return merge;
+        if (strict)
+        {
+            // A step that waits for a mine to fall: the heroes go and strike it.
+            return v.TutorialMatch == "Shaft_Destroyed" ? Reposition(v, now, shaftsFirst: true) : null;
+        }
 
-        if (!strict && Spend(v, now) is { } spend) return spend;
-
-        if (boardMoves && Reposition(v, now) is { } move) return move;
-
-        if (!strict && Automation(v, now) is { } automate) return automate;
-
+        if (Merge(v, now) is { } merge) return merge;
+        if (Spend(v, now) is { } spend) return spend;
+        if (Reposition(v, now, shaftsFirst: false) is { } move) return move;
+        if (Automation(v, now) is { } automate) return automate;
         return null;
     }
 
     private static bool Fresh(Dictionary<(int, int), double> at, (int, int) cell, double now, double seconds) =>
         !at.TryGetValue(cell, out double t) || now - t >= seconds;
-
-    private static bool IsDragStep(string? match) => match is "Drag" or "Drop" or "Merge";
 
     /// <summary>
     /// While the tutorial runs the bot plays its step; a step the bot has not finished in a few
@@ -460,36 +484,44 @@ public sealed class AutoplayBot
 
     // ------------------------------------------------------------------ the tutorial
 
+    /// <summary>
+    /// The current tutorial step, done as the pointer shows it: press the button it points at, tap
+    /// the box, lift the hero it points at and carry it where the next step wants it, drop or merge
+    /// on its cell. Null when the step waits for the game (a mine to fall, a cycle to fill).
+    /// </summary>
     private string? TutorialAction(AutoplayView v)
     {
+        if (v.TutorialButton is { } button)
+        {
+            if (!v.Pressable(button)) return null;
+            return button == "knightButton" ? (v.FreeCells() > 0 && GameSeconds - _boxBoughtAt > 3 ? BuyHero() : null) : "press " + button;
+        }
+        var at = v.TutorialTarget is { } c ? v.At(c.X, c.Y) : null;
         switch (v.TutorialMatch)
         {
             case "Generate_Hero":
                 return v.Pressable("knightButton") && v.FreeCells() > 0 && GameSeconds - _boxBoughtAt > 3 ? BuyHero() : null;
             case "Open_Box":
+                if (at is { Kind: "Box" }) return $"tap-cell {at.X} {at.Y}";
                 foreach (var o in v.Board) if (o.Kind == "Box") return $"tap-cell {o.X} {o.Y}";
                 return null;
             case "Drag":
             {
-                var hero = FirstHero(v);
+                var hero = at is { Kind: "Hero" } ? at : FirstHero(v);
                 if (hero is null) return null;
-                var partner = PartnerOf(v, hero);
-                if (partner is not null) return $"drag {hero.X} {hero.Y} {partner.X} {partner.Y}";
-                var to = v.TutorialNextTarget ?? v.TutorialTarget;
-                return to is { } t ? $"drag {hero.X} {hero.Y} {t.X} {t.Y}" : null;
+                if (v.TutorialNextTarget is { } to && (to.X != hero.X || to.Y != hero.Y)) return $"drag {hero.X} {hero.Y} {to.X} {to.Y}";
+                return PartnerOf(v, hero) is { } partner ? $"drag {hero.X} {hero.Y} {partner.X} {partner.Y}" : null;
             }
             case "Drop":
             {
+                // A hero already on the target cell is lifted and set down again in place.
                 if (v.TutorialTarget is not { } t) return null;
-                var hero = NearestHero(v, t);
+                var hero = at is { Kind: "Hero" } ? at : NearestHero(v, t);
                 return hero is null ? null : $"drag {hero.X} {hero.Y} {t.X} {t.Y}";
             }
             case "Merge":
-            {
-                if (v.TutorialTarget is { } t && v.At(t.X, t.Y) is { Kind: "Hero" } target && PartnerOf(v, target) is { } mover)
-                    return $"drag {mover.X} {mover.Y} {target.X} {target.Y}";
+                if (at is { Kind: "Hero" } && PartnerOf(v, at) is { } mover) return $"drag {mover.X} {mover.Y} {at.X} {at.Y}";
                 return Merge(v, GameSeconds);
-            }
             case "Forge":
                 return ForgeKey(v) is { } forge && v.Pressable(forge) ? "press " + forge : null;
             case "Activate":
@@ -570,7 +602,7 @@ public sealed class AutoplayBot
     /// stands): beside enemies first, then the nearest such cell. Row 1 reaches only the cell above,
     /// so it is used last.
     /// </summary>
-    private string? Reposition(AutoplayView v, double now)
+    private string? Reposition(AutoplayView v, double now, bool shaftsFirst)
     {
         foreach (var hero in v.Board)
         {
@@ -587,7 +619,7 @@ public sealed class AutoplayBot
                 {
                     if (v.At(x + dx, y + dy) is not { Hostile: true } foe) continue;
                     if (y == 1 && dy != 2) continue;
-                    int p = foe.Kind == "Enemy" ? 0 : 1;
+                    int p = shaftsFirst ? (foe.Kind == "Shaft" ? 0 : 1) : (foe.Kind == "Enemy" ? 0 : 1);
                     priority = Math.Min(priority, p);
                 }
                 if (priority == int.MaxValue) continue;

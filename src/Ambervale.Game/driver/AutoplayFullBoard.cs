@@ -36,7 +36,7 @@ public sealed class AutoplayFullBoard : IDisposable
     /// Boots the game into the first kingdom and fills the board with heroes of <paramref name="heroLevel"/>
     /// (none for 0); <paramref name="drag"/> holds one hero.
     /// </summary>
-    public static AutoplayFullBoard Create(bool drag = true, int heroLevel = 3, int warmUpFrames = 600)
+    public static AutoplayFullBoard Create(bool drag = true, int heroLevel = 3, int warmUpFrames = 600, HeroClass held = HeroClass.Tank)
     {
         string dir = Path.Combine(Path.GetTempPath(), "ambervale-bench-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
@@ -52,7 +52,7 @@ public sealed class AutoplayFullBoard : IDisposable
         board.Boot();
         board.Fill(heroLevel);
         board.Steps(120);
-        if (drag) board.Hold();
+        if (drag) board.Hold(held);
         board.Steps(warmUpFrames);
         return board;
     }
@@ -98,13 +98,13 @@ public sealed class AutoplayFullBoard : IDisposable
             }
     }
 
-    /// <summary>Picks up the hero that stands beside the most enemies and keeps the finger down on it.</summary>
-    private void Hold()
+    /// <summary>Picks up the first hero of the class and keeps the finger down on it.</summary>
+    private void Hold(HeroClass heroClass)
     {
         World.MakeCurrent();
         Hero? pick = null;
         foreach (var h in Heroes)
-            if (h.HeroClassOf == HeroClass.Tank) { pick = h; break; }
+            if (h.HeroClassOf == heroClass) { pick = h; break; }
         pick ??= Heroes[0];
         var cam = World.MainCamera ?? throw new InvalidOperationException("no camera");
         var p = cam.WorldToScreenPoint(new Vector3(pick.entityPosition.X, 0f, pick.entityPosition.Y));
