@@ -29,6 +29,7 @@ public static class WindowsBuilder
     public static readonly Sprite LockIcon = Sprite.Named("icon/lock");
     public static readonly Sprite CheckIcon = Sprite.Named("icon/check");
     public static readonly Sprite ClockIcon = Sprite.Named("icon/clock");
+    public static readonly Sprite ChestIcon = Sprite.Named("icon/chest");
     public static readonly Sprite ArrowIcon = Sprite.Named("icon/arrow_up");
 
     /// <summary>Card frames by rarity (Common, Uncommon, Rare, Epic).</summary>
@@ -53,7 +54,7 @@ public static class WindowsBuilder
     ];
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
-    private static readonly Color Window = new(0.2f, 0.13f, 0.07f, 0.98f);
+    private static readonly Color Window = new(0.2f, 0.13f, 0.07f, 1f);
     private static readonly Color WindowEdge = new(0.55f, 0.36f, 0.16f, 1f);
     private static readonly Color Inset = new(0.12f, 0.08f, 0.04f, 0.9f);
     private static readonly Color Entry = new(0.3f, 0.2f, 0.11f, 1f);
@@ -150,6 +151,10 @@ public static class WindowsBuilder
         // Under the HUD, so they fade with it in free mode; on the windows' canvas when there is no HUD.
         var hud = world.FindFirst<HUD>();
         var parent = hud is not null ? hud.Transform : fallback;
+        // The double-income button is a HUD button too: under the HUD it stays behind the windows.
+        var booster = world.FindObject("doubleIncomeButton");
+        if (hud is not null && SceneObject.Exists(booster) && booster!.GetComponent<RectTransform>() is not null)
+            booster.Transform.SetParent(parent, false);
         var bank = HudButton(world, parent, "bankButton", ShopIcon, "Bank", new Vector2(12, -28));
         var cards = HudButton(world, parent, "cardsButton", CardIcon, "Cards", new Vector2(12, -124));
         cards.OnClick.AddListener(() => manager.EnableWindow(manager._cardsPanel));
@@ -595,7 +600,7 @@ public static class WindowsBuilder
         price.Bold = true;
         if (d.Kind == ShopItemKind.FreeChest)
         {
-            price.InlineSprites.Add(ClockIcon);
+            price.InlineSprites.Add(ChestIcon);
             price.Text = ShopItem.ClaimText;
             price.Color = NextGreen;
             item._claimTMP = price;

@@ -183,6 +183,9 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
         }
 
         panel.SetActive(true);
+        // The window opened last is in front of the others on its canvas (the shop opened from the
+        // automation window's gem button shows over it).
+        t.SetAsLastSibling();
         if (!_shownPanels.Contains(panel)) _shownPanels.Add(panel);
         if (panel == _cardsPanel)
         {
