@@ -50,6 +50,19 @@ public class WindowManagerTests
     }
 
     [Fact]
+    public void A_window_opened_over_another_is_in_front_of_it_whatever_their_order_in_the_canvas()
+    {
+        using var f = new WindowsFixture();
+        var w = f.Windows;
+        f.Toggle(w._cardAutomationPanel);
+
+        f.Toggle(w._bankPanel); // the automation window's gem button with too few gems
+
+        Assert.True(w._bankPanel!.Transform.SiblingIndex > w._cardAutomationPanel!.Transform.SiblingIndex);
+        Assert.Equal(w._bankPanel.Transform.SiblingIndex - 1, w.dimmedScreen!.Transform.SiblingIndex);
+    }
+
+    [Fact]
     public void Closing_scales_out_and_hides_the_panel_and_the_dim_half_a_second_later_until_then_the_window_counts_as_open()
     {
         using var f = new WindowsFixture();
