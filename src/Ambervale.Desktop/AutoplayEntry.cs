@@ -14,6 +14,9 @@ internal static class AutoplayEntry
             DataDir = o.DataDir,
             Classic = o.Classic,
             Fast = o.Fast,
+            // A long run shows whether memory stays flat: the heap after the first quarter (at most
+            // half an hour) and at the end.
+            HeapCheckAfterMinutes = o.Fast ? Math.Min(30, (o.Minutes ?? 60) / 4) : null,
             Log = o.Fast ? null : Console.Error,
             Trace = Environment.GetEnvironmentVariable("AMBERVALE_AUTOPLAY_TRACE") is { Length: > 0 } path ? new StreamWriter(path) { AutoFlush = true } : null,
         };

@@ -379,6 +379,8 @@ public sealed class AutoplayBot
             var press = WindowButton(v, now);
             if (press is not null)
             {
+                _o.Trace?.WriteLine("   window buttons: " + string.Join(" ", v.Buttons.Where(b => b.Value.Active && b.Value.Window is not null)
+                    .Select(b => b.Key + (b.Value.Interactable ? "" : "(off)"))));
                 _windowPressAt[press] = now;
                 return "press " + press;
             }
@@ -431,6 +433,7 @@ public sealed class AutoplayBot
         if (Spend(v, now) is { } spend) return spend;
         if (Reposition(v, now, shaftsFirst: false) is { } move) return move;
         if (Automation(v, now) is { } automate) return automate;
+        if (Cards(v, now) is { } cards) return cards;
         return null;
     }
 
@@ -474,13 +477,47 @@ public sealed class AutoplayBot
     /// </summary>
     private string? WindowButton(AutoplayView v, double now)
     {
-        var pressable = new List<string>();
+        var collection = new List<string>();
+        var others = new List<string>();
         foreach (var (key, b) in v.Buttons)
             if (b.Active && b.Interactable && b.Window is not null && WindowIsModal(b.Window) &&
                 (!_windowPressAt.TryGetValue(key, out double t) || now - t >= WindowPressPause))
-                pressable.Add(key);
-        return AutoplayWindows.Choose(pressable);
+                (b.Window == CollectionWindow ? collection : others).Add(key);
+        // A window opened over the card collection (a card's own window, a reward) comes first.
+        if (AutoplayWindows.Choose(others) is { } press) return press;
+        if (collection.Count == 0) return null;
+        // In the collection: open a card that can be upgraded with its copies, else close it.
+        foreach (var card in Upgradable(v))
+            foreach (var key in collection)
+                if (AutoplayWindows.NameOf(key) == CardWidgetPrefix + card) return key;
+        return AutoplayWindows.Choose(collection);
     }
+
+    private const string CollectionWindow = "_cardsPanel";
+    private const string CardWidgetPrefix = "Card_";
+
+    /// <summary>Copies a card needs at each level (1 to 7) before it can be upgraded.</summary>
+    private static readonly int[] CopiesForLevel = [2, 5, 10, 20, 50, 100, 200];
+
+    /// <summary>The ids of found, unlocked cards that hold enough copies for their next level.</summary>
+    private static List<string> Upgradable(AutoplayView v)
+    {
+        var ids = new List<string>();
+        foreach (var c in v.Cards)
+            if (c.Found && c.Unlocked && c.Level >= 1 && c.Level <= CopiesForLevel.Length && c.Count >= CopiesForLevel[c.Level - 1])
+                ids.Add(c.Id);
+        return ids;
+    }
+
+    /// <summary>Now and then, when a card can be upgraded, the card collection is opened.</summary>
+    private string? Cards(AutoplayView v, double now)
+    {
+        if (now - _cardsLookAt < 90 || !v.Pressable("cardsButton") || Upgradable(v).Count == 0) return null;
+        _cardsLookAt = now;
+        return "press cardsButton";
+    }
+
+    private double _cardsLookAt = -1000;
 
     // ------------------------------------------------------------------ the tutorial
 

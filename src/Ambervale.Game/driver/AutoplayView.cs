@@ -54,6 +54,11 @@ public sealed class AutoplayView
 
     public Dictionary<string, ShaftState> Shafts = new(StringComparer.Ordinal);
 
+    /// <summary>A card of the collection: its level and copies, found and unlocked.</summary>
+    public readonly record struct CardState(string Id, int Level, int Count, bool Found, bool Unlocked);
+
+    public List<CardState> Cards = new();
+
     public static AutoplayView Parse(JsonObject s)
     {
         var v = new AutoplayView
@@ -102,6 +107,10 @@ public sealed class AutoplayView
                 v.ForgePrice = (float)Num(forge["price"]);
                 v.ForgeWorking = Bool(forge, "working");
             }
+            if (economy["cards"] is JsonArray cards)
+                foreach (var n in cards)
+                    if (n is JsonObject card && Str(card, "id") is { } id)
+                        v.Cards.Add(new CardState(id, (int)Num(card["level"]), (int)Num(card["count"]), Bool(card, "found"), Bool(card, "unlocked")));
             if (economy["shafts"] is JsonArray shafts)
                 foreach (var n in shafts)
                     if (n is JsonObject sh && Str(sh, "name") is { } name)

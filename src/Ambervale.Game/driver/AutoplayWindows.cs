@@ -25,7 +25,7 @@ public static class AutoplayWindows
         ["collect"],                 // absence gold
         ["automate"],                // the automation window's automate button
         ["upgrade"],                 // upgrade with copies
-        ["reward", "changecard", "next", "continue", "tap", "card"], // the next card of a reward
+        ["changecard", "reward", "next", "continue"], // the next card of a reward
         ["close", "cancel", "back", "ok", "exit", "dismiss"],
     ];
 
