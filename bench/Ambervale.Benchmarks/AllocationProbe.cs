@@ -1,5 +1,6 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
+using Ambervale.Engine;
 using Ambervale.Game;
 using static Ambervale.Game.EnumKeeper;
 
@@ -21,6 +22,41 @@ public static class AllocationProbe
         foreach (var held in new[] { HeroClass.Tank, HeroClass.Ranged, HeroClass.Priest })
             Measure($"full board, attacks stopped, drag preview of a {held}", () => Quiet(AutoplayFullBoard.Create(drag: true, held: held)), frames);
         return 0;
+    }
+
+    /// <summary>
+    /// "probe find": on the bare board, switches off the components of one type at a time and names
+    /// the types without which the frames stop allocating.
+    /// </summary>
+    public static int Find(int frames)
+    {
+        using var board = AutoplayFullBoard.Create(drag: false, heroLevel: 0);
+        var world = board.World;
+        world.MakeCurrent();
+        int baseline = AllocatingFrames(board, frames);
+        Console.WriteLine($"bare board: {baseline} of {frames} frames allocate");
+        var all = world.FindAll<Component>(includeInactive: true);
+        foreach (var type in all.Select(c => c.GetType()).Distinct().OrderBy(t => t.Name))
+        {
+            var ofType = all.Where(c => c.GetType() == type && c.Enabled).ToList();
+            foreach (var c in ofType) c.Enabled = false;
+            int n = AllocatingFrames(board, frames);
+            foreach (var c in ofType) c.Enabled = true;
+            if (n < baseline) Console.WriteLine($"   without {type.Name} ({ofType.Count}): {n} frames allocate");
+        }
+        return 0;
+    }
+
+    private static int AllocatingFrames(AutoplayFullBoard board, int frames)
+    {
+        int n = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            board.Frame();
+            if (GC.GetAllocatedBytesForCurrentThread() != before) n++;
+        }
+        return n;
     }
 
     private static AutoplayFullBoard Quiet(AutoplayFullBoard b)

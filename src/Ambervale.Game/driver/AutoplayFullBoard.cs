@@ -40,16 +40,22 @@ public sealed class AutoplayFullBoard : IDisposable
     {
         string dir = Path.Combine(Path.GetTempPath(), "ambervale-bench-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
-        var host = GameHost.Create(new GameHostOptions
+
+        // A first game marks the first kingdom's tutorial as done (as a player who finished it), so the
+        // measured game starts after it: no dialog, no pointer, saving on.
+        using (var first = StartHost(dir, clock))
         {
-            DataDir = dir,
-            Seed = 1,
-            WallClock = clock,
-            ScreenWidth = ScriptDriver.ScreenWidth,
-            ScreenHeight = ScriptDriver.ScreenHeight,
-        });
-        var board = new AutoplayFullBoard(dir, clock, host);
-        board.Boot();
+            Boot(first, clock);
+            var world = first.World;
+            var store = world.GetService<SaveStore>() ?? throw new InvalidOperationException("no save store");
+            store.SetBool("Tutorial" + world.Scenes.ActiveScene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+            if (DataContainer.Instance is { } data) data.dontSave = false;
+            store.Save();
+        }
+
+        var board = new AutoplayFullBoard(dir, clock, StartHost(dir, clock));
+        Boot(board.Host, clock);
+        board.WorkForge();
         board.Fill(heroLevel);
         board.Steps(120);
         if (drag) board.Hold(held);
@@ -57,18 +63,38 @@ public sealed class AutoplayFullBoard : IDisposable
         return board;
     }
 
-    private void Boot()
+    private static GameHost StartHost(string dir, ManualWallClock clock) => GameHost.Create(new GameHostOptions
     {
+        DataDir = dir,
+        Seed = 1,
+        WallClock = clock,
+        ScreenWidth = ScriptDriver.ScreenWidth,
+        ScreenHeight = ScriptDriver.ScreenHeight,
+    });
+
+    /// <summary>Steps a game until its saved level scene runs, then a second and a half more.</summary>
+    private static void Boot(GameHost host, ManualWallClock clock)
+    {
+        var world = host.World;
         for (int i = 0; i < 60 * 30; i++)
         {
-            Step();
-            if (World.Scenes.ActiveScene.BuildIndex > 0 && !World.Scenes.IsLoadPending) break;
+            clock.Advance(Dt);
+            host.Step(Dt);
+            if (world.Scenes.ActiveScene.BuildIndex > 0 && !world.Scenes.IsLoadPending) break;
         }
-        if (World.Scenes.ActiveScene.BuildIndex <= 0) throw new InvalidOperationException("no level scene was loaded");
-        Steps(90);
+        if (world.Scenes.ActiveScene.BuildIndex <= 0) throw new InvalidOperationException("no level scene was loaded");
+        for (int i = 0; i < 90; i++)
+        {
+            clock.Advance(Dt);
+            host.Step(Dt);
+        }
+        world.MakeCurrent();
+    }
+
+    /// <summary>The forge works, as it does once the tutorial has shown it.</summary>
+    private void WorkForge()
+    {
         World.MakeCurrent();
-        if (FirstTutorial.Instance is { } tutorial) tutorial.TutorialCompleted = true;
-        if (DataContainer.Instance is { } data) data.dontSave = false;
         if (World.FindFirst<Forge>() is { } forge)
         {
             forge.ForgeCollectionFlag = true;
