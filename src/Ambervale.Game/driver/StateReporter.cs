@@ -95,7 +95,9 @@ public sealed class StateReporter
         _rects.Clear();
         world.FindAll(_rects);
         foreach (var r in _rects)
-            if (r.Name.EndsWith("Panel", StringComparison.OrdinalIgnoreCase)) panels.Add(r.Name);
+            // Windows and screen panels only: the labels that float over buildings are not windows.
+            if (r.Name.EndsWith("Panel", StringComparison.OrdinalIgnoreCase) && r.Canvas is not { Mode: CanvasMode.WorldAnchored })
+                panels.Add(r.Name);
         o["openPanels"] = panels;
     }
 
