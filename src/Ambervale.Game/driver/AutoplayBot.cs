@@ -116,6 +116,7 @@ public sealed class AutoplayBot
         }
         if (_o.HeapCheckAfterMinutes is not null && _fault is null) _heapEnd = Heap();
         if (_driver.Host is not null && _fault is null) Do("quit");
+        _driver.Finish(); // after a fault the game is still running: it quits (and frees its data folder) here
         Summary = MakeSummary();
         Write(Summary);
         return _fault is null ? 0 : 1;
