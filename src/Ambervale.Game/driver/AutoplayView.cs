@@ -80,7 +80,7 @@ public sealed class AutoplayView
             v.TutorialPresent = Bool(t, "present");
             v.TutorialCompleted = Bool(t, "completed");
             v.TutorialStep = Int(t, "step");
-            v.TutorialMatch = Str(t, "kind") ?? Str(t, "match");
+            v.TutorialMatch = Str(t, "kind");
             v.TutorialAdditional = Bool(t, "additional");
             // The step's target as a player acts on it: a board cell or a button; "dropTo" is where a
             // pick-up step's next step wants the hero.
@@ -89,9 +89,7 @@ public sealed class AutoplayView
                 v.TutorialTarget = CellOf(target["cell"]);
                 v.TutorialButton = Str(target, "button");
             }
-            v.TutorialTarget ??= CellOf(t["targetCell"]);
             if (t["dropTo"] is JsonObject dropTo) v.TutorialNextTarget = CellOf(dropTo["cell"]);
-            v.TutorialNextTarget ??= CellOf(t["nextTargetCell"]);
         }
         if (s["gridSize"] is JsonArray g && g.Count == 2) v.GridSize = ((int)Num(g[0]), (int)Num(g[1]));
         if (s["board"] is JsonArray board)

@@ -110,26 +110,9 @@ public sealed class StateReporter
             return;
         }
         var tutorial = new JsonObject { ["present"] = true, ["completed"] = t.TutorialCompleted, ["step"] = t.currentPattern };
-        // The current step's kind and where its target stands (a board cell), and the next step's
-        // target: what a player reads off the pointer and the dialog.
-        var patterns = t.TutorialPatterns;
-        int i = t.currentPattern;
-        if (i >= 0 && i < patterns.Length && patterns[i] is { } step)
-        {
-            tutorial["match"] = step.MatchStep.ToString();
-            tutorial["additional"] = step.AdditionalAction;
-            if (step.Target is { } target && target.Object.IsAlive) tutorial["targetCell"] = CellNode(target);
-        }
-        if (i + 1 >= 0 && i + 1 < patterns.Length && patterns[i + 1]?.Target is { } next && next.Object.IsAlive)
-            tutorial["nextTargetCell"] = CellNode(next);
+        if (t.CurrentPattern is { } step) tutorial["additional"] = step.AdditionalAction;
         TutorialDriverState.Describe(t, tutorial);
         o["tutorial"] = tutorial;
-    }
-
-    private static JsonArray CellNode(Transform t)
-    {
-        var c = EntityGrid.CellOf(t.Position);
-        return new JsonArray(c.X, c.Y);
     }
 
     /// <summary>The hero's chosen targets that are still alive.</summary>
