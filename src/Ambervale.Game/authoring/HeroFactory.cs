@@ -25,9 +25,22 @@ public static class HeroFactory
         hero.Damage = HeroDamage.ForLevel(level);
         world.Tweens.DelayedCall(0.2f, () =>
         {
-            if (!hero.IsAlive) return;
+            if (!StillAtRestoredCell(hero, x, y)) return;
             EntityGrid.Instance?.SetCell(x, y, hero);
         });
         return hero;
+    }
+
+    /// <summary>
+    /// True when a restored hero may still be written into its saved cell: it is alive, not being
+    /// carried, still records that cell as its own, and no other occupant has taken the cell.
+    /// </summary>
+    public static bool StillAtRestoredCell(Hero hero, int x, int y)
+    {
+        if (!hero.IsAlive) return false;
+        if (SelectionManager.Instance?.SelectedHero == hero) return false;
+        if (hero.entityPosition != new Vector2Int(x, y)) return false;
+        var occupant = EntityGrid.Instance?.GetCell(x, y);
+        return occupant is null || occupant == hero;
     }
 }

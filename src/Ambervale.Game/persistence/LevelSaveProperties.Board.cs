@@ -192,7 +192,9 @@ public sealed partial class LevelSaveProperties
         hero.Damage = selection is not null ? selection.CalculateHeroDamage(info.currentLevel) : HeroDamage.ForLevel(info.currentLevel);
         world.Tweens.DelayedCall(0.2f, () =>
         {
-            if (!hero.IsAlive) return;
+            // A hero the player picked up or moved in the meantime already stands elsewhere:
+            // writing it back would register it in two cells.
+            if (!HeroFactory.StillAtRestoredCell(hero, x, y)) return;
             if (x < grid.GetLength(0) && y < grid.GetLength(1)) grid[x, y] = hero;
         });
     }

@@ -128,4 +128,26 @@ public sealed class SaveThroughDriverTests : IDisposable
         float extra = gold - expected;
         Assert.True(extra >= 0f && batch > 0f && extra % batch == 0f, $"gold {gold}: expected {expected} plus forge batches of {batch}");
     }
+    [Fact]
+    public void A_hero_picked_up_right_after_a_restore_ends_in_one_cell_only()
+    {
+        var driver = NewDriver(out _);
+        Run(driver, "start");
+        Run(driver, "debug clear-tutorial");
+        Run(driver, "debug spawn-hero Tank 2 3 3");
+        Run(driver, "frames 30");
+        Run(driver, "restart +10");
+        // The restore rebuilds the hero at 0.2 s and writes it into its saved cell 0.2 s later;
+        // the drag starts in between.
+        Run(driver, "frames 14");
+        Run(driver, "drag 3 3 7 3");
+        Run(driver, "frames 30");
+        var state = Run(driver, "state");
+
+        var tanks = state["board"]!.AsArray().Where(e => (string?)e!["kind"] == "Hero").ToList();
+        var tank = Assert.Single(tanks);
+        Assert.Equal(7, (int)tank!["x"]!);
+        Assert.Equal(3, (int)tank["y"]!);
+        Assert.Single(tank["cells"]!.AsArray());
+    }
 }
