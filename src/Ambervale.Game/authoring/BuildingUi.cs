@@ -35,39 +35,23 @@ public static class BuildingUi
     /// <summary>A rectangle centred at <paramref name="position"/>, with an image when a colour is given.</summary>
     public static RectTransform Rect(World world, Transform parent, string name, Vector2 position, Vector2 size, Color? color = null, float roundness = 0.3f)
     {
-        var o = world.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>().Set(Centre, position, size, Centre);
-        if (color is Color c)
-        {
-            var image = o.AddComponent<Image>();
-            image.Color = c;
-            image.Roundness = roundness;
-            image.RaycastTarget = false;
-        }
+        var rt = UiFactory.Rect(world, name, parent, Centre, position, size, color, Centre);
+        if (color is not null) rt.Object.GetComponent<Image>()!.Roundness = roundness;
         return rt;
     }
 
     public static TextLabel Label(World world, Transform parent, string name, string text, float fontSize, Color? color = null, bool bold = true)
     {
-        var o = world.CreateObject(name, parent);
-        o.AddComponent<RectTransform>().Stretch();
-        var label = o.AddComponent<TextLabel>();
+        var label = UiFactory.FillLabel(world, parent, name, fontSize, TextAlign.Center);
         label.Text = text;
-        label.FontSize = fontSize;
         label.Bold = bold;
-        label.Alignment = TextAlign.Center;
         label.Color = color ?? Color.White;
         return label;
     }
 
     public static Image Icon(World world, Transform parent, string name, Sprite sprite, Vector2 position, Vector2 size)
     {
-        var rt = Rect(world, parent, name, position, size);
-        var image = rt.Object.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return image;
+        return UiFactory.Icon(world, parent, name, sprite, Centre, position, size, Centre);
     }
 
     /// <summary>A round production bar: a dark ring with a radial fill (the returned image) on a holder object.</summary>

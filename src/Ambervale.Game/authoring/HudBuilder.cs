@@ -35,12 +35,8 @@ public static class HudBuilder
     /// <summary>Builds the HUD; <paramref name="knightPrice"/> is the authored start price of a hero box.</summary>
     public static HUD Build(World world, float knightPrice, int levelCount = 0)
     {
-        var canvasObject = world.CreateObject("HUDCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceWidth = ReferenceWidth;
-        canvas.ReferenceHeight = ReferenceHeight;
-        canvas.SortOrder = 10;
-        canvasObject.AddComponent<RectTransform>().Stretch();
+        var canvas = UiFactory.ScreenCanvas(world, "HUDCanvas", ReferenceWidth, ReferenceHeight, 10);
+        var canvasObject = canvas.Object;
         canvasObject.AddComponent<CanvasGroup>();
 
         var hudObject = world.CreateObject("HUD", canvasObject.Transform);
@@ -50,7 +46,7 @@ public static class HudBuilder
         hudObject.AddComponent<HudDebugKeys>().hud = hud;
 
         // Balances along the top.
-        var bar = Panel(world, "TopBar", hudObject.Transform, new Vector2(0, 0), new Vector2(0, 10), new Vector2(540, 56), null);
+        var bar = UiFactory.Rect(world, "TopBar", hudObject.Transform, new Vector2(0, 0), new Vector2(0, 10), new Vector2(540, 56), null);
         bar.AnchorMin = new Vector2(0, 0);
         bar.AnchorMax = new Vector2(1, 0);
         bar.SizeDelta = new Vector2(-16, 56);
@@ -62,14 +58,14 @@ public static class HudBuilder
         (hud.GemsTransform, hud._gemsTMP) = Counter(world, bar.Transform, "GemsCounter", "_gemsTMP", GemsIcon, 3);
 
         // "Kingdom N" under the balances.
-        var kingdomPlate = Panel(world, "KingdomPlate", hudObject.Transform, new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(220, 40), Plate);
+        var kingdomPlate = UiFactory.Rect(world, "KingdomPlate", hudObject.Transform, new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(220, 40), Plate);
         kingdomPlate.Pivot = new Vector2(0.5f, 0);
-        hud._kingdomLevelTMP = Label(world, kingdomPlate.Transform, "_kingdomLevelTMP", 26, TextAlign.Center);
+        hud._kingdomLevelTMP = UiFactory.FillLabel(world, kingdomPlate.Transform, "_kingdomLevelTMP", 26, TextAlign.Center);
         hud._kingdomLevelTMP.Bold = true;
         hud._kingdomLevelTMP.Text = "Kingdom";
 
         // The hero-box button at the bottom.
-        var buttonRt = Panel(world, "knightButton", hudObject.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(230, 118), Frame);
+        var buttonRt = UiFactory.Rect(world, "knightButton", hudObject.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(230, 118), Frame);
         buttonRt.Pivot = new Vector2(0.5f, 1);
         var frame = buttonRt.Object.GetComponent<Image>()!;
         frame.Roundness = 0.3f;
@@ -79,40 +75,40 @@ public static class HudBuilder
         button.OnClick.AddListener(hud.GenerateKnight);
         hud.knightButton = button;
 
-        var lockedLook = Panel(world, "KnightButtonLocked", buttonRt.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Locked);
+        var lockedLook = UiFactory.Rect(world, "KnightButtonLocked", buttonRt.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Locked);
         lockedLook.Stretch(6, 6, 6, 6);
         lockedLook.Object.GetComponent<Image>()!.Roundness = 0.3f;
-        var readyLook = Panel(world, "KnightButtonReady", buttonRt.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Ready);
+        var readyLook = UiFactory.Rect(world, "KnightButtonReady", buttonRt.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Ready);
         readyLook.Stretch(6, 6, 6, 6);
         readyLook.Object.GetComponent<Image>()!.Roundness = 0.3f;
         readyLook.Object.SetActive(false);
         hud._buttonPhases = [lockedLook.Object, readyLook.Object];
 
-        var knight = Icon(world, buttonRt.Transform, "KnightIcon", KnightIcon, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(62, 62));
+        var knight = UiFactory.Icon(world, buttonRt.Transform, "KnightIcon", KnightIcon, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(62, 62)).Rect!;
         knight.Pivot = new Vector2(0, 0.5f);
 
-        var level = Panel(world, "KnightLevel", buttonRt.Transform, new Vector2(0, 0), new Vector2(84, 12), new Vector2(136, 34), null);
+        var level = UiFactory.Rect(world, "KnightLevel", buttonRt.Transform, new Vector2(0, 0), new Vector2(84, 12), new Vector2(136, 34), null);
         level.Pivot = new Vector2(0, 0);
-        hud._knightLevelTMP = Label(world, level.Transform, "_knightLevelTMP", 24, TextAlign.Left);
+        hud._knightLevelTMP = UiFactory.FillLabel(world, level.Transform, "_knightLevelTMP", 24, TextAlign.Left);
         hud._knightLevelTMP.Bold = true;
         hud._knightLevelTMP.Text = HUD.LevelLabel(0);
 
-        var priceRow = Panel(world, "KnightPrice", buttonRt.Transform, new Vector2(0, 1), new Vector2(84, -14), new Vector2(136, 44), null);
+        var priceRow = UiFactory.Rect(world, "KnightPrice", buttonRt.Transform, new Vector2(0, 1), new Vector2(84, -14), new Vector2(136, 44), null);
         priceRow.Pivot = new Vector2(0, 1);
-        var coin = Icon(world, priceRow.Transform, "PriceIcon", GoldIcon, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(32, 32));
+        var coin = UiFactory.Icon(world, priceRow.Transform, "PriceIcon", GoldIcon, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(32, 32)).Rect!;
         coin.Pivot = new Vector2(0, 0.5f);
-        var priceText = Panel(world, "PriceText", priceRow.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, null);
+        var priceText = UiFactory.Rect(world, "PriceText", priceRow.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, null);
         priceText.Stretch(38, 0, 0, 0);
-        hud._knightPriceTMP = Label(world, priceText.Transform, "_knightPriceTMP", 30, TextAlign.Left);
+        hud._knightPriceTMP = UiFactory.FillLabel(world, priceText.Transform, "_knightPriceTMP", 30, TextAlign.Left);
         hud._knightPriceTMP.Bold = true;
         hud._knightPriceTMP.Color = GoldText;
         hud._knightPriceTMP.Text = HUD.Humanize(knightPrice);
 
         // The card-upgrade badge, at the top right of the kingdom plate.
-        var badge = Panel(world, "UpgradeIndicator", kingdomPlate.Transform, new Vector2(1, 0), new Vector2(4, -8), new Vector2(28, 28), Badge);
+        var badge = UiFactory.Rect(world, "UpgradeIndicator", kingdomPlate.Transform, new Vector2(1, 0), new Vector2(4, -8), new Vector2(28, 28), Badge);
         badge.Pivot = new Vector2(0.5f, 0.5f);
         badge.Object.GetComponent<Image>()!.Roundness = 1f;
-        var mark = Label(world, badge.Transform, "UpgradeMark", 22, TextAlign.Center);
+        var mark = UiFactory.FillLabel(world, badge.Transform, "UpgradeMark", 22, TextAlign.Center);
         mark.Bold = true;
         mark.Text = "!";
         badge.Object.SetActive(false);
@@ -126,14 +122,10 @@ public static class HudBuilder
 
     private static void BuildFreeModeToggle(World world, HUD hud)
     {
-        var canvasObject = world.CreateObject("FreeModeCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceWidth = ReferenceWidth;
-        canvas.ReferenceHeight = ReferenceHeight;
-        canvas.SortOrder = 11;
-        canvasObject.AddComponent<RectTransform>().Stretch();
+        var canvas = UiFactory.ScreenCanvas(world, "FreeModeCanvas", ReferenceWidth, ReferenceHeight, 11);
+        var canvasObject = canvas.Object;
 
-        var rt = Panel(world, "freeModeButton", canvasObject.Transform, new Vector2(1, 1), new Vector2(-14, -40), new Vector2(64, 64), Plate);
+        var rt = UiFactory.Rect(world, "freeModeButton", canvasObject.Transform, new Vector2(1, 1), new Vector2(-14, -40), new Vector2(64, 64), Plate);
         rt.Pivot = new Vector2(1, 1);
         var image = rt.Object.GetComponent<Image>()!;
         image.Roundness = 1f;
@@ -141,22 +133,22 @@ public static class HudBuilder
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(hud.ChangeFreeModeFlag);
-        var label = Label(world, rt.Transform, "FreeModeLabel", 18, TextAlign.Center);
+        var label = UiFactory.FillLabel(world, rt.Transform, "FreeModeLabel", 18, TextAlign.Center);
         label.Bold = true;
         label.Text = "Free";
     }
 
     private static void BuildLevelChanger(World world, HUD hud, Transform parent, int levelCount)
     {
-        var toggle = Panel(world, "levelChangerButton", parent, new Vector2(0, 0), new Vector2(8, 130), new Vector2(56, 40), Plate);
+        var toggle = UiFactory.Rect(world, "levelChangerButton", parent, new Vector2(0, 0), new Vector2(8, 130), new Vector2(56, 40), Plate);
         toggle.Pivot = Vector2.Zero;
         toggle.Object.GetComponent<Image>()!.RaycastTarget = true;
         var toggleButton = toggle.Object.AddComponent<Button>();
         toggleButton.OnClick.AddListener(hud.TestAppearLevelChanger);
-        Label(world, toggle.Transform, "LevelChangerLabel", 18, TextAlign.Center).Text = "Dev";
+        UiFactory.FillLabel(world, toggle.Transform, "LevelChangerLabel", 18, TextAlign.Center).Text = "Dev";
 
         int rows = Math.Max(1, levelCount) + 3;
-        var panel = Panel(world, "levelChangerPanel", parent, new Vector2(0, 0), new Vector2(-220, 180), new Vector2(200, 12 + rows * 46), Plate);
+        var panel = UiFactory.Rect(world, "levelChangerPanel", parent, new Vector2(0, 0), new Vector2(-220, 180), new Vector2(200, 12 + rows * 46), Plate);
         panel.Pivot = Vector2.Zero;
         panel.Object.GetComponent<Image>()!.RaycastTarget = true;
 
@@ -184,17 +176,17 @@ public static class HudBuilder
 
     private static void DevButton(World world, Transform parent, string name, string text, float y, Action click)
     {
-        var rt = Panel(world, name, parent, new Vector2(0, 0), new Vector2(8, y), new Vector2(184, 40), Frame);
+        var rt = UiFactory.Rect(world, name, parent, new Vector2(0, 0), new Vector2(8, y), new Vector2(184, 40), Frame);
         rt.Pivot = Vector2.Zero;
         rt.Object.GetComponent<Image>()!.RaycastTarget = true;
         rt.Object.AddComponent<Button>().OnClick.AddListener(click);
-        Label(world, rt.Transform, name + "Label", 20, TextAlign.Center).Text = text;
+        UiFactory.FillLabel(world, rt.Transform, name + "Label", 20, TextAlign.Center).Text = text;
     }
 
     private static (Transform, TextLabel) Counter(World world, Transform bar, string name, string labelName, Sprite icon, int slot)
     {
         // Four equal slots across the bar; the counter's own image carries the currency icon.
-        var slotRt = Panel(world, name + "Slot", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero, Plate);
+        var slotRt = UiFactory.Rect(world, name + "Slot", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero, Plate);
         slotRt.AnchorMin = new Vector2(slot * 0.25f, 0);
         slotRt.AnchorMax = new Vector2((slot + 1) * 0.25f, 1);
         slotRt.Pivot = new Vector2(0.5f, 0.5f);
@@ -202,48 +194,14 @@ public static class HudBuilder
         slotRt.AnchoredPosition = Vector2.Zero;
         slotRt.Object.GetComponent<Image>()!.Roundness = 0.5f;
 
-        var iconRt = Icon(world, slotRt.Transform, name, icon, new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(42, 42));
+        var iconRt = UiFactory.Icon(world, slotRt.Transform, name, icon, new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(42, 42)).Rect!;
         iconRt.Pivot = new Vector2(0, 0.5f);
 
-        var textRt = Panel(world, labelName + "Area", slotRt.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, null);
+        var textRt = UiFactory.Rect(world, labelName + "Area", slotRt.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, null);
         textRt.Stretch(48, 4, 6, 4);
-        var label = Label(world, textRt.Transform, labelName, 26, TextAlign.Left);
+        var label = UiFactory.FillLabel(world, textRt.Transform, labelName, 26, TextAlign.Left);
         label.Bold = true;
         label.Text = "0";
         return (iconRt.Transform, label);
-    }
-
-    private static RectTransform Panel(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color? color)
-    {
-        var o = world.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>().Set(anchor, position, size);
-        if (color is Color c)
-        {
-            var image = o.AddComponent<Image>();
-            image.Color = c;
-            image.RaycastTarget = false;
-        }
-        return rt;
-    }
-
-    private static RectTransform Icon(World world, Transform parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = world.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>().Set(anchor, position, size);
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return rt;
-    }
-
-    private static TextLabel Label(World world, Transform parent, string name, float fontSize, TextAlign align)
-    {
-        var o = world.CreateObject(name, parent);
-        o.AddComponent<RectTransform>().Stretch();
-        var label = o.AddComponent<TextLabel>();
-        label.FontSize = fontSize;
-        label.Alignment = align;
-        return label;
     }
 }

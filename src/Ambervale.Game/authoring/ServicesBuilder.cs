@@ -62,12 +62,8 @@ public static class ServicesBuilder
     /// <param name="packs">The authored packs by key ("gemPack1" … "gemPack6", "starterPack01"); may be null.</param>
     public static LevelServices BuildLevel(World world, ServicesContent content, Func<string, IAP_Pack?>? packs = null)
     {
-        var canvasObject = world.CreateObject("ServicesCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceWidth = ReferenceWidth;
-        canvas.ReferenceHeight = ReferenceHeight;
-        canvas.SortOrder = CanvasSortOrder;
-        canvasObject.AddComponent<RectTransform>().Stretch();
+        var canvas = UiFactory.ScreenCanvas(world, "ServicesCanvas", ReferenceWidth, ReferenceHeight, CanvasSortOrder);
+        var canvasObject = canvas.Object;
         var root = canvasObject.Transform;
 
         // Haptics and the probe.
@@ -127,21 +123,21 @@ public static class ServicesBuilder
 
     private static Button BuildBoosterButton(World world, Transform root, DoubleIncome booster)
     {
-        var rt = Rect(world, "doubleIncomeButton", root, new Vector2(1, 0), new Vector2(-12, 76), new Vector2(96, 104), Plate, new Vector2(1, 0));
+        var rt = UiFactory.Rect(world, "doubleIncomeButton", root, new Vector2(1, 0), new Vector2(-12, 76), new Vector2(96, 104), Plate, new Vector2(1, 0));
         var image = rt.Object.GetComponent<Image>()!;
         image.Roundness = 0.3f;
         image.RaycastTarget = true;
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
 
-        var icon = Rect(world, "DoubleIncomeIcon", rt.Transform, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(44, 44), Color.White, new Vector2(0.5f, 0));
+        var icon = UiFactory.Rect(world, "DoubleIncomeIcon", rt.Transform, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(44, 44), Color.White, new Vector2(0.5f, 0));
         icon.Object.GetComponent<Image>()!.Sprite = BoosterIcon;
-        var x2 = Label(world, rt.Transform, "DoubleIncomeX2", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(90, 26), 22);
+        var x2 = UiFactory.Label(world, rt.Transform, "DoubleIncomeX2", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(90, 26), 22);
         x2.Text = "x2";
         x2.Bold = true;
         x2.Color = Booster;
 
-        var sliderRt = Rect(world, "timerSlider", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(80, 12), null, new Vector2(0.5f, 1));
+        var sliderRt = UiFactory.Rect(world, "timerSlider", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(80, 12), null, new Vector2(0.5f, 1));
         var slider = sliderRt.Object.AddComponent<Slider>();
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
@@ -150,7 +146,7 @@ public static class ServicesBuilder
         slider.SetValueWithoutNotify(0f);
         booster.timerSlider = slider;
 
-        var minutes = Label(world, rt.Transform, "_remainingTime", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(90, 22), 18);
+        var minutes = UiFactory.Label(world, rt.Transform, "_remainingTime", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(90, 22), 18);
         minutes.Object.SetActive(false);
         booster._remainingTime = minutes;
         return button;
@@ -158,19 +154,19 @@ public static class ServicesBuilder
 
     private static DoubleIncomeOfferWindow BuildOfferWindow(World world, Transform root, OfferBehavior offer, float interval)
     {
-        var panel = Rect(world, "doubleIncomePanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 330), Window, new Vector2(0.5f, 0.5f));
+        var panel = UiFactory.Rect(world, "doubleIncomePanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 330), Window, new Vector2(0.5f, 0.5f));
         panel.Object.GetComponent<Image>()!.RaycastTarget = true;
-        var title = Label(world, panel.Transform, "DoubleIncomeTitle", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(380, 40), 30);
+        var title = UiFactory.Label(world, panel.Transform, "DoubleIncomeTitle", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(380, 40), 30);
         title.Text = "Double income";
         title.Bold = true;
-        var body = Label(world, panel.Transform, "DoubleIncomeText", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(380, 80), 22);
+        var body = UiFactory.Label(world, panel.Transform, "DoubleIncomeText", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(380, 80), 22);
         body.Text = "The forge and the mines yield twice as much for " + (int)MathF.Round(interval / 60f) + " minutes.";
-        var countdown = Label(world, panel.Transform, "doubleIncomeTimerTMP", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(380, 36), 26);
+        var countdown = UiFactory.Label(world, panel.Transform, "doubleIncomeTimerTMP", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(380, 36), 26);
         countdown.Color = Booster;
         offer._remainingTimeTMP = [countdown];
 
-        var claim = ButtonRect(world, panel.Transform, "claimDoubleIncomeButton", new Vector2(-95, -24), "Claim", Accept);
-        var close = ButtonRect(world, panel.Transform, "closeDoubleIncomeButton", new Vector2(95, -24), "Close", Decline);
+        var claim = UiFactory.WindowButton(world, panel.Transform, "claimDoubleIncomeButton", new Vector2(-95, -24), new Vector2(170, 56), "Claim", Accept, 26);
+        var close = UiFactory.WindowButton(world, panel.Transform, "closeDoubleIncomeButton", new Vector2(95, -24), new Vector2(170, 56), "Close", Decline, 26);
 
         var holder = world.CreateObject("DoubleIncomeOfferWindow");
         var window = holder.AddComponent<DoubleIncomeOfferWindow>();
@@ -185,16 +181,16 @@ public static class ServicesBuilder
 
     private static SceneObject BuildInternetPanel(World world, Transform root)
     {
-        var panel = Rect(world, "_internetPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 280), Window, new Vector2(0.5f, 0.5f));
+        var panel = UiFactory.Rect(world, "_internetPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 280), Window, new Vector2(0.5f, 0.5f));
         panel.Object.GetComponent<Image>()!.RaycastTarget = true;
-        var icon = Rect(world, "NoConnectionIcon", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(56, 56), Color.White, new Vector2(0.5f, 0));
+        var icon = UiFactory.Rect(world, "NoConnectionIcon", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(56, 56), Color.White, new Vector2(0.5f, 0));
         icon.Object.GetComponent<Image>()!.Sprite = NoConnectionIcon;
-        var title = Label(world, panel.Transform, "NoConnectionTitle", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(380, 40), 30);
+        var title = UiFactory.Label(world, panel.Transform, "NoConnectionTitle", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(380, 40), 30);
         title.Text = "No connection";
         title.Bold = true;
-        var body = Label(world, panel.Transform, "NoConnectionText", new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(380, 60), 22);
+        var body = UiFactory.Label(world, panel.Transform, "NoConnectionText", new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(380, 60), 22);
         body.Text = "Check your internet connection and try again.";
-        var close = ButtonRect(world, panel.Transform, "closeInternetPanelButton", new Vector2(0, -22), "OK", Accept);
+        var close = UiFactory.WindowButton(world, panel.Transform, "closeInternetPanelButton", new Vector2(0, -22), new Vector2(170, 56), "OK", Accept, 26);
         var panelObject = panel.Object;
         close.OnClick.AddListener(() => ServiceWindows.Show(panelObject, false));
         panelObject.SetActive(false);
@@ -203,16 +199,13 @@ public static class ServicesBuilder
 
     private static SceneObject BuildLoadingPanel(World world, Transform root, IAP iap)
     {
-        var panel = Rect(world, "loadingPanel", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Dim, null);
-        panel.Stretch();
-        var image = panel.Object.GetComponent<Image>()!;
-        image.Roundness = 0f;
-        image.RaycastTarget = true;
+        var image = UiFactory.Shade(world, "loadingPanel", root, Dim);
+        var panel = image.Rect!;
         // A tap on the dimmed screen dismisses it once no purchase waits for an answer.
         var dismiss = panel.Object.AddComponent<Button>();
         dismiss.TargetGraphic = image;
         dismiss.OnClick.AddListener(iap.DismissLoadingPanel);
-        var text = Label(world, panel.Transform, "LoadingText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 50), 30);
+        var text = UiFactory.Label(world, panel.Transform, "LoadingText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 50), 30);
         text.Text = "Loading…";
         panel.Object.SetActive(false);
         return panel.Object;
@@ -220,12 +213,12 @@ public static class ServicesBuilder
 
     private static PurchaseConfirmation BuildConfirmationPanel(World world, Transform root, SceneObject holder)
     {
-        var panel = Rect(world, "purchaseConfirmPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 240), Window, new Vector2(0.5f, 0.5f));
+        var panel = UiFactory.Rect(world, "purchaseConfirmPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 240), Window, new Vector2(0.5f, 0.5f));
         panel.Object.GetComponent<Image>()!.RaycastTarget = true;
-        var text = Label(world, panel.Transform, "purchaseConfirmText", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(380, 100), 26);
+        var text = UiFactory.Label(world, panel.Transform, "purchaseConfirmText", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(380, 100), 26);
         text.Text = "";
-        var confirm = ButtonRect(world, panel.Transform, "confirmPurchaseButton", new Vector2(-95, -24), "Buy", Accept);
-        var cancel = ButtonRect(world, panel.Transform, "cancelPurchaseButton", new Vector2(95, -24), "Cancel", Decline);
+        var confirm = UiFactory.WindowButton(world, panel.Transform, "confirmPurchaseButton", new Vector2(-95, -24), new Vector2(170, 56), "Buy", Accept, 26);
+        var cancel = UiFactory.WindowButton(world, panel.Transform, "cancelPurchaseButton", new Vector2(95, -24), new Vector2(170, 56), "Cancel", Decline, 26);
 
         var confirmation = holder.AddComponent<PurchaseConfirmation>();
         confirmation.purchaseConfirmPanel = panel.Object;
@@ -236,45 +229,5 @@ public static class ServicesBuilder
         cancel.OnClick.AddListener(confirmation.Cancel);
         panel.Object.SetActive(false);
         return confirmation;
-    }
-
-    // ------------------------------------------------------------------ helpers
-
-    private static RectTransform Rect(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color? color, Vector2? pivot)
-    {
-        var o = world.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>().Set(anchor, position, size, pivot);
-        if (color is { } c)
-        {
-            var image = o.AddComponent<Image>();
-            image.Color = c;
-            image.RaycastTarget = false;
-        }
-        return rt;
-    }
-
-    private static TextLabel Label(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
-    {
-        var rt = Rect(world, name, parent, anchor, position, size, null, new Vector2(0.5f, 0));
-        var label = rt.Object.AddComponent<TextLabel>();
-        label.FontSize = fontSize;
-        label.Alignment = TextAlign.Center;
-        return label;
-    }
-
-    /// <summary>A button at the bottom of a window, <paramref name="position"/> from its bottom centre.</summary>
-    private static Button ButtonRect(World world, Transform parent, string name, Vector2 position, string text, Color color)
-    {
-        var rt = Rect(world, name, parent, new Vector2(0.5f, 1), position, new Vector2(170, 56), color, new Vector2(0.5f, 1));
-        var image = rt.Object.GetComponent<Image>()!;
-        image.RaycastTarget = true;
-        image.Roundness = 0.4f;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = rt.Object.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = 26;
-        label.Bold = true;
-        return button;
     }
 }

@@ -38,12 +38,8 @@ public static class TutorialBuilder
         tutorial.autoCloseDialog = content.autoCloseDialog;
         o.AddComponent<TutorialLockRelease>().tutorial = tutorial;
 
-        var canvasObject = world.CreateObject("TutorialCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortOrder = CanvasSortOrder;
-        canvas.ReferenceWidth = HudBuilder.ReferenceWidth;
-        canvas.ReferenceHeight = HudBuilder.ReferenceHeight;
-        canvasObject.AddComponent<RectTransform>().Stretch();
+        var canvas = UiFactory.ScreenCanvas(world, "TutorialCanvas", HudBuilder.ReferenceWidth, HudBuilder.ReferenceHeight, CanvasSortOrder);
+        var canvasObject = canvas.Object;
 
         Dialog(world, canvasObject.Transform, tutorial);
         tutorial._tutorialSwordCursor[0] = Cursor(world, canvasObject.Transform, canvas, "UiSwordCursor", 58f, 0.4f, 26f);

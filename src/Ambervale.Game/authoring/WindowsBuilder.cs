@@ -100,20 +100,13 @@ public static class WindowsBuilder
         manager.cardPrefab = new Prefab<UpgradableCard>("prefabs/CardWidget",
             w => CardWidget(w, "CardWidget", null, CardCellSize, clickable: true));
 
-        var canvasObject = world.CreateObject("WindowsCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceWidth = ReferenceWidth;
-        canvas.ReferenceHeight = ReferenceHeight;
-        canvas.SortOrder = CanvasSortOrder;
-        canvasObject.AddComponent<RectTransform>().Stretch();
+        var canvas = UiFactory.ScreenCanvas(world, "WindowsCanvas", ReferenceWidth, ReferenceHeight, CanvasSortOrder);
+        var canvasObject = canvas.Object;
         var root = canvasObject.Transform;
 
         // The dim takes every press behind the open window, so the board never sees one.
-        var dim = Rect(world, "dimmedScreen", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Dim);
-        dim.Stretch();
-        var dimImage = dim.Object.GetComponent<Image>()!;
-        dimImage.Roundness = 0f;
-        dimImage.RaycastTarget = true;
+        var dimImage = UiFactory.Shade(world, "dimmedScreen", root, Dim);
+        var dim = dimImage.Rect!;
         dim.Object.SetActive(false);
         manager.dimmedScreen = dim.Object;
 
@@ -164,14 +157,14 @@ public static class WindowsBuilder
 
     private static Button HudButton(World world, Transform parent, string name, Sprite icon, string text, Vector2 position)
     {
-        var rt = Rect(world, name, parent, new Vector2(0, 1), position, new Vector2(84, 88), Plate, new Vector2(0, 1));
+        var rt = UiFactory.Rect(world, name, parent, new Vector2(0, 1), position, new Vector2(84, 88), Plate, new Vector2(0, 1));
         var image = rt.Object.GetComponent<Image>()!;
         image.Roundness = 0.3f;
         image.RaycastTarget = true;
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
-        Icon(world, rt.Transform, name + "Icon", icon, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(52, 52), new Vector2(0.5f, 0));
-        var label = Label(world, rt.Transform, name + "Label", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(80, 24), 19, new Vector2(0.5f, 1));
+        UiFactory.Icon(world, rt.Transform, name + "Icon", icon, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(52, 52), new Vector2(0.5f, 0));
+        var label = UiFactory.Label(world, rt.Transform, name + "Label", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(80, 24), 19, new Vector2(0.5f, 1));
         label.Text = text;
         label.Bold = true;
         return button;
@@ -183,18 +176,18 @@ public static class WindowsBuilder
     {
         var panel = WindowPanel(world, root, "_cardsPanel", new Vector2(516, 840));
         manager._cardsPanel = panel.Object;
-        var title = Label(world, panel.Transform, "CardsTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(300, 44), 36);
+        var title = UiFactory.Label(world, panel.Transform, "CardsTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(300, 44), 36);
         title.Text = "Cards";
         title.Bold = true;
         CloseButton(world, panel.Transform, "closeCardsButton", () => manager.EnableWindow(manager._cardsPanel));
 
-        var counterPlate = Rect(world, "FoundCounter", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(220, 36), Inset, new Vector2(0.5f, 0));
+        var counterPlate = UiFactory.Rect(world, "FoundCounter", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(220, 36), Inset, new Vector2(0.5f, 0));
         counterPlate.Object.GetComponent<Image>()!.Roundness = 0.5f;
-        var caption = Label(world, counterPlate.Transform, "FoundCaption", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(110, 30), 22, new Vector2(0, 0.5f));
+        var caption = UiFactory.Label(world, counterPlate.Transform, "FoundCaption", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(110, 30), 22, new Vector2(0, 0.5f));
         caption.Text = "Found";
         caption.Alignment = TextAlign.Left;
         caption.Color = Pale;
-        var counter = Label(world, counterPlate.Transform, "foundCardsCount", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(90, 30), 24, new Vector2(1, 0.5f));
+        var counter = UiFactory.Label(world, counterPlate.Transform, "foundCardsCount", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(90, 30), 24, new Vector2(1, 0.5f));
         counter.Alignment = TextAlign.Right;
         counter.Bold = true;
         counter.Color = GoldText;
@@ -224,15 +217,9 @@ public static class WindowsBuilder
 
     private static CardCollectionLayout.Section Section(World world, Transform content, string name, string text, float width, out Transform container)
     {
-        var header = Rect(world, name + "Header", content, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, 30), null, new Vector2(0.5f, 0));
-        var label = Label(world, header.Transform, name + "Title", new Vector2(0, 0), Vector2.Zero, new Vector2(width, 30), 24, Vector2.Zero);
-        label.Alignment = TextAlign.Left;
-        label.Bold = true;
-        label.Color = GoldText;
-        label.Text = text;
-        var line = Rect(world, name + "Line", header.Transform, new Vector2(0, 1), Vector2.Zero, new Vector2(width, 2), WindowEdge, new Vector2(0, 1));
-        line.Object.GetComponent<Image>()!.Roundness = 0f;
-        var box = Rect(world, name + "Cards", content, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, 0), null, new Vector2(0.5f, 0));
+        var header = UiFactory.Rect(world, name + "Header", content, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, 30), null, new Vector2(0.5f, 0));
+        HeaderTitle(world, header.Transform, name, text, width, 24);
+        var box = UiFactory.Rect(world, name + "Cards", content, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, 0), null, new Vector2(0.5f, 0));
         container = box.Transform;
         return new CardCollectionLayout.Section { Header = header, Container = box };
     }
@@ -263,49 +250,49 @@ public static class WindowsBuilder
         }
 
         var t = o.Transform;
-        var title = Label(world, t, "_title", new Vector2(0.5f, 0), new Vector2(0, 9 * k), new Vector2(size.X - 18 * k, 24 * k), 18 * k);
+        var title = UiFactory.Label(world, t, "_title", new Vector2(0.5f, 0), new Vector2(0, 9 * k), new Vector2(size.X - 18 * k, 24 * k), 18 * k);
         title.Bold = true;
         widget._title = title;
 
-        var icon = Icon(world, t, "_icon", null, new Vector2(0.5f, 0), new Vector2(0, 36 * k), new Vector2(88 * k, 88 * k), new Vector2(0.5f, 0));
+        var icon = UiFactory.Icon(world, t, "_icon", null, new Vector2(0.5f, 0), new Vector2(0, 36 * k), new Vector2(88 * k, 88 * k), new Vector2(0.5f, 0));
         widget._icon = icon;
 
-        var level = Label(world, t, "_level", new Vector2(0.5f, 0), new Vector2(0, 127 * k), new Vector2(size.X - 14 * k, 22 * k), 18 * k);
+        var level = UiFactory.Label(world, t, "_level", new Vector2(0.5f, 0), new Vector2(0, 127 * k), new Vector2(size.X - 14 * k, 22 * k), 18 * k);
         level.Bold = true;
         level.Color = GoldText;
         widget._level = level;
-        var resource = Label(world, t, "_resourceType", new Vector2(0.5f, 0), new Vector2(0, 149 * k), new Vector2(size.X - 14 * k, 18 * k), 15 * k);
+        var resource = UiFactory.Label(world, t, "_resourceType", new Vector2(0.5f, 0), new Vector2(0, 149 * k), new Vector2(size.X - 14 * k, 18 * k), 15 * k);
         resource.Color = Pale;
         widget._resourceType = resource;
 
-        var sliderRt = Rect(world, "countProgress", t, new Vector2(0.5f, 0), new Vector2(0, 172 * k), new Vector2(size.X - 26 * k, 22 * k), null, new Vector2(0.5f, 0));
+        var sliderRt = UiFactory.Rect(world, "countProgress", t, new Vector2(0.5f, 0), new Vector2(0, 172 * k), new Vector2(size.X - 26 * k, 22 * k), null, new Vector2(0.5f, 0));
         var slider = sliderRt.Object.AddComponent<Slider>();
         slider.Interactable = false;
         slider.BackgroundColor = new Color(0.1f, 0.08f, 0.06f, 0.95f);
         slider.FillColor = UpgradableCard.PartialColor;
         widget.countProgress = slider;
-        var count = Label(world, sliderRt.Transform, "_count", Vector2.Zero, Vector2.Zero, Vector2.Zero, 16 * k);
+        var count = UiFactory.Label(world, sliderRt.Transform, "_count", Vector2.Zero, Vector2.Zero, Vector2.Zero, 16 * k);
         count.Rect!.Stretch();
         count.Bold = true;
         widget._count = count;
 
-        var notFound = Rect(world, "_notFoundBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.03f, 0.05f, 0.6f));
+        var notFound = UiFactory.Rect(world, "_notFoundBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.03f, 0.05f, 0.6f));
         notFound.Stretch(6 * k, 6 * k, 6 * k, 6 * k);
         notFound.Object.GetComponent<Image>()!.Roundness = 0.12f;
-        var question = Label(world, notFound.Transform, "NotFoundMark", new Vector2(0.5f, 0), new Vector2(0, 40 * k), new Vector2(80 * k, 70 * k), 60 * k);
+        var question = UiFactory.Label(world, notFound.Transform, "NotFoundMark", new Vector2(0.5f, 0), new Vector2(0, 40 * k), new Vector2(80 * k, 70 * k), 60 * k);
         question.Bold = true;
         question.Text = "?";
-        var notFoundText = Label(world, notFound.Transform, "NotFoundText", new Vector2(0.5f, 1), new Vector2(0, -16 * k), new Vector2(size.X - 20 * k, 24 * k), 17 * k, new Vector2(0.5f, 1));
+        var notFoundText = UiFactory.Label(world, notFound.Transform, "NotFoundText", new Vector2(0.5f, 1), new Vector2(0, -16 * k), new Vector2(size.X - 20 * k, 24 * k), 17 * k, new Vector2(0.5f, 1));
         notFoundText.Text = "Not found";
         notFoundText.Color = Pale;
         notFound.Object.SetActive(false);
         widget._notFoundBackground = notFound.Object;
 
-        var locked = Rect(world, "_lockedBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.05f, 0.08f, 0.88f));
+        var locked = UiFactory.Rect(world, "_lockedBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.05f, 0.08f, 0.88f));
         locked.Stretch(6 * k, 6 * k, 6 * k, 6 * k);
         locked.Object.GetComponent<Image>()!.Roundness = 0.12f;
-        Icon(world, locked.Transform, "LockIcon", LockIcon, new Vector2(0.5f, 0), new Vector2(0, 44 * k), new Vector2(60 * k, 60 * k), new Vector2(0.5f, 0));
-        var lockedText = Label(world, locked.Transform, "lockedText", new Vector2(0.5f, 0), new Vector2(0, 116 * k), new Vector2(size.X - 20 * k, 28 * k), 21 * k);
+        UiFactory.Icon(world, locked.Transform, "LockIcon", LockIcon, new Vector2(0.5f, 0), new Vector2(0, 44 * k), new Vector2(60 * k, 60 * k), new Vector2(0.5f, 0));
+        var lockedText = UiFactory.Label(world, locked.Transform, "lockedText", new Vector2(0.5f, 0), new Vector2(0, 116 * k), new Vector2(size.X - 20 * k, 28 * k), 21 * k);
         lockedText.Bold = true;
         lockedText.Text = "Castle";
         widget.lockedText = lockedText;
@@ -321,15 +308,15 @@ public static class WindowsBuilder
         var panel = WindowPanel(world, root, "_cardInfoPanel", new Vector2(480, 760));
         manager._cardInfoPanel = panel.Object;
         var t = panel.Transform;
-        var title = Label(world, t, "_title", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(380, 44), 34);
+        var title = UiFactory.Label(world, t, "_title", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(380, 44), 34);
         title.Bold = true;
         manager._title = title;
         CloseButton(world, t, "closeCardInfoButton", () => manager.EnableWindow(manager._cardInfoPanel));
 
-        var ribbon = Icon(world, t, "_rarityBackground", RarityRibbons[0], new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(240, 44), new Vector2(0.5f, 0));
+        var ribbon = UiFactory.Icon(world, t, "_rarityBackground", RarityRibbons[0], new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(240, 44), new Vector2(0.5f, 0));
         ribbon.PreserveAspect = false;
         manager._rarityBackground = ribbon;
-        var rarity = Label(world, ribbon.Transform, "_rarityType", Vector2.Zero, Vector2.Zero, Vector2.Zero, 24);
+        var rarity = UiFactory.Label(world, ribbon.Transform, "_rarityType", Vector2.Zero, Vector2.Zero, Vector2.Zero, 24);
         rarity.Rect!.Stretch(0, 2, 0, 8);
         rarity.Bold = true;
         manager._rarityType = rarity;
@@ -338,33 +325,33 @@ public static class WindowsBuilder
         big.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(222, 309), new Vector2(0.5f, 0));
         manager._upgradeCard = big;
 
-        var description = Label(world, t, "_description", new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(420, 96), 21);
+        var description = UiFactory.Label(world, t, "_description", new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(420, 96), 21);
         description.Color = Pale;
         manager._description = description;
 
-        var bonus = Rect(world, "BonusRow", t, new Vector2(0.5f, 0), new Vector2(0, 544), new Vector2(420, 84), Inset, new Vector2(0.5f, 0));
+        var bonus = UiFactory.Rect(world, "BonusRow", t, new Vector2(0.5f, 0), new Vector2(0, 544), new Vector2(420, 84), Inset, new Vector2(0.5f, 0));
         bonus.Object.GetComponent<Image>()!.Roundness = 0.3f;
-        var now = Label(world, bonus.Transform, "BonusNowCaption", new Vector2(0.25f, 0), new Vector2(0, 6), new Vector2(180, 24), 18);
+        var now = UiFactory.Label(world, bonus.Transform, "BonusNowCaption", new Vector2(0.25f, 0), new Vector2(0, 6), new Vector2(180, 24), 18);
         now.Text = "Bonus";
         now.Color = Pale;
-        var current = Label(world, bonus.Transform, "_bonusMultiplier", new Vector2(0.25f, 0), new Vector2(0, 32), new Vector2(180, 44), 36);
+        var current = UiFactory.Label(world, bonus.Transform, "_bonusMultiplier", new Vector2(0.25f, 0), new Vector2(0, 32), new Vector2(180, 44), 36);
         current.Bold = true;
         current.Color = GoldText;
         manager._bonusMultiplier = current;
-        Icon(world, bonus.Transform, "BonusArrow", ArrowIcon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36), new Vector2(0.5f, 0.5f));
-        var nextCaption = Label(world, bonus.Transform, "BonusNextCaption", new Vector2(0.75f, 0), new Vector2(0, 6), new Vector2(180, 24), 18);
+        UiFactory.Icon(world, bonus.Transform, "BonusArrow", ArrowIcon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36), new Vector2(0.5f, 0.5f));
+        var nextCaption = UiFactory.Label(world, bonus.Transform, "BonusNextCaption", new Vector2(0.75f, 0), new Vector2(0, 6), new Vector2(180, 24), 18);
         nextCaption.Text = "After upgrade";
         nextCaption.Color = Pale;
-        var next = Label(world, bonus.Transform, "_nextBonusMultiplier", new Vector2(0.75f, 0), new Vector2(0, 32), new Vector2(180, 44), 36);
+        var next = UiFactory.Label(world, bonus.Transform, "_nextBonusMultiplier", new Vector2(0.75f, 0), new Vector2(0, 32), new Vector2(180, 44), 36);
         next.Bold = true;
         next.Color = NextGreen;
         manager._nextBonusMultiplier = next;
 
-        var notFound = WindowButton(world, t, "upgradeButtons_NotFound", new Vector2(0, -22), new Vector2(300, 70), "Not found yet", Muted);
+        var notFound = UiFactory.WindowButton(world, t, "upgradeButtons_NotFound", new Vector2(0, -22), new Vector2(300, 70), "Not found yet", Muted);
         notFound.OnClick.AddListener(() => manager.EnableWindow(manager._cardInfoPanel));
-        var upgrade = WindowButton(world, t, "upgradeButtons_Upgrade", new Vector2(0, -22), new Vector2(300, 70), "Upgrade", Accept);
+        var upgrade = UiFactory.WindowButton(world, t, "upgradeButtons_Upgrade", new Vector2(0, -22), new Vector2(300, 70), "Upgrade", Accept);
         upgrade.OnClick.AddListener(() => manager.UpgradeCard(manager._upgradeCard));
-        var hard = WindowButton(world, t, "upgradeButtons_UpgradeWithHard", new Vector2(0, -22), new Vector2(300, 70), "", GemButton);
+        var hard = UiFactory.WindowButton(world, t, "upgradeButtons_UpgradeWithHard", new Vector2(0, -22), new Vector2(300, 70), "", GemButton);
         hard.OnClick.AddListener(() => manager.UpgradeWithHard(manager._upgradeCard));
         var hardLabel = hard.GetComponent<TextLabel>()!;
         hardLabel.InlineSprites.Add(GemIcon);
@@ -384,18 +371,15 @@ public static class WindowsBuilder
         manager._cardRewardPanel = panelObject;
 
         // The whole screen is the tap that shows the next card.
-        var tap = Rect(world, "changeCardButton", panel.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.01f));
-        tap.Stretch();
-        var tapImage = tap.Object.GetComponent<Image>()!;
-        tapImage.Roundness = 0f;
-        tapImage.RaycastTarget = true;
+        var tapImage = UiFactory.Shade(world, "changeCardButton", panel.Transform, new Color(0f, 0f, 0f, 0.01f));
+        var tap = tapImage.Rect!;
         var tapButton = tap.Object.AddComponent<Button>();
         tapButton.TargetGraphic = tapImage;
         tapButton.NormalColor = Color.White;
         tapButton.PressedColor = Color.White;
         tapButton.OnClick.AddListener(manager.ChangeCard);
 
-        var header = Label(world, panel.Transform, "RewardTitle", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 60), 46);
+        var header = UiFactory.Label(world, panel.Transform, "RewardTitle", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 60), 46);
         header.Text = "New cards!";
         header.Bold = true;
         header.Color = GoldText;
@@ -404,11 +388,11 @@ public static class WindowsBuilder
         card.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0), new Vector2(0, 228), new Vector2(260, 362), new Vector2(0.5f, 0));
         manager._rewardCard = card;
 
-        var count = Label(world, panel.Transform, "_countTMP", new Vector2(0.5f, 0), new Vector2(0, 606), new Vector2(300, 70), 60);
+        var count = UiFactory.Label(world, panel.Transform, "_countTMP", new Vector2(0.5f, 0), new Vector2(0, 606), new Vector2(300, 70), 60);
         count.Bold = true;
         count.Color = NextGreen;
         manager._countTMP = count;
-        var hint = Label(world, panel.Transform, "RewardHint", new Vector2(0.5f, 0), new Vector2(0, 700), new Vector2(400, 34), 24);
+        var hint = UiFactory.Label(world, panel.Transform, "RewardHint", new Vector2(0.5f, 0), new Vector2(0, 700), new Vector2(400, 34), 24);
         hint.Text = "Tap to continue";
         hint.Color = Pale;
         panelObject.SetActive(false);
@@ -421,7 +405,7 @@ public static class WindowsBuilder
         var panel = WindowPanel(world, root, "_cardAutomationPanel", new Vector2(490, 600));
         manager._cardAutomationPanel = panel.Object;
         var t = panel.Transform;
-        var title = Label(world, t, "_automationTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(390, 44), 32);
+        var title = UiFactory.Label(world, t, "_automationTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(390, 44), 32);
         title.Bold = true;
         manager._automationTitle = title;
         CloseButton(world, t, "closeAutomationButton", () => manager.EnableWindow(manager._cardAutomationPanel));
@@ -430,40 +414,40 @@ public static class WindowsBuilder
         card.GetComponent<RectTransform>()!.Set(new Vector2(0, 0), new Vector2(22, 76), new Vector2(185, 257), Vector2.Zero);
         manager._automationCard = card;
 
-        var requirements = Rect(world, "AutomationRequirements", t, new Vector2(1, 0), new Vector2(-22, 76), new Vector2(252, 257), Inset, new Vector2(1, 0));
+        var requirements = UiFactory.Rect(world, "AutomationRequirements", t, new Vector2(1, 0), new Vector2(-22, 76), new Vector2(252, 257), Inset, new Vector2(1, 0));
         requirements.Object.GetComponent<Image>()!.Roundness = 0.12f;
-        var caption = Label(world, requirements.Transform, "RequirementsCaption", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(230, 30), 24);
+        var caption = UiFactory.Label(world, requirements.Transform, "RequirementsCaption", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(230, 30), 24);
         caption.Text = "Requirements";
         caption.Bold = true;
         caption.Color = GoldText;
-        var levelText = Label(world, requirements.Transform, "_automationLevelTMP", new Vector2(0, 0), new Vector2(16, 70), new Vector2(170, 40), 24, Vector2.Zero);
+        var levelText = UiFactory.Label(world, requirements.Transform, "_automationLevelTMP", new Vector2(0, 0), new Vector2(16, 70), new Vector2(170, 40), 24, Vector2.Zero);
         levelText.Alignment = TextAlign.Left;
         manager._automationLevelTMP = levelText;
         manager._automationLevelStatus = StatusMark(world, requirements.Transform, "_automationLevelStatus", 70);
-        var rarityText = Label(world, requirements.Transform, "_automationRarityTMP", new Vector2(0, 0), new Vector2(16, 130), new Vector2(170, 40), 24, Vector2.Zero);
+        var rarityText = UiFactory.Label(world, requirements.Transform, "_automationRarityTMP", new Vector2(0, 0), new Vector2(16, 130), new Vector2(170, 40), 24, Vector2.Zero);
         rarityText.Alignment = TextAlign.Left;
         manager._automationRarityTMP = rarityText;
         manager._automationRarityStatus = StatusMark(world, requirements.Transform, "_automationRarityStatus", 130);
-        var hint = Label(world, requirements.Transform, "RequirementsHint", new Vector2(0.5f, 0), new Vector2(0, 186), new Vector2(230, 56), 17);
+        var hint = UiFactory.Label(world, requirements.Transform, "RequirementsHint", new Vector2(0.5f, 0), new Vector2(0, 186), new Vector2(230, 56), 17);
         hint.Text = "A card of this rarity, upgraded to this level.";
         hint.Color = Pale;
 
-        var description = Label(world, t, "_automationDescription", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(440, 80), 22);
+        var description = UiFactory.Label(world, t, "_automationDescription", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(440, 80), 22);
         description.Color = Pale;
         manager._automationDescription = description;
 
         var pos = new Vector2(0, -24);
         var size = new Vector2(320, 72);
-        var notFound = WindowButton(world, t, "_automationButtons_NotFound", pos, size, "No matching card", Muted);
+        var notFound = UiFactory.WindowButton(world, t, "_automationButtons_NotFound", pos, size, "No matching card", Muted);
         notFound.OnClick.AddListener(() => manager.EnableWindow(manager._cardAutomationPanel));
-        var upgrade = WindowButton(world, t, "_automationButtons_Upgrade", pos, size, "Upgrade card", Accept);
+        var upgrade = UiFactory.WindowButton(world, t, "_automationButtons_Upgrade", pos, size, "Upgrade card", Accept);
         upgrade.OnClick.AddListener(() => manager.UpgradeCard(manager._automationCard));
-        var hard = WindowButton(world, t, "_automationButtons_UpgradeWithHard", pos, size, "", GemButton);
+        var hard = UiFactory.WindowButton(world, t, "_automationButtons_UpgradeWithHard", pos, size, "", GemButton);
         hard.OnClick.AddListener(() => manager.UpgradeWithHard(manager._automationCard));
         var hardLabel = hard.GetComponent<TextLabel>()!;
         hardLabel.InlineSprites.Add(GemIcon);
         manager._automationCardUpgradeTMP = hardLabel;
-        var automate = WindowButton(world, t, "_automationButtons_Automate", pos, size, "Automate", Golden);
+        var automate = UiFactory.WindowButton(world, t, "_automationButtons_Automate", pos, size, "Automate", Golden);
         automate.OnClick.AddListener(manager.AutomateSelectedShaft);
         manager._automationButtons = [notFound, upgrade, hard, automate];
         foreach (var b in manager._automationButtons) b!.Object.SetActive(false);
@@ -472,12 +456,12 @@ public static class WindowsBuilder
 
     private static SceneObject StatusMark(World world, Transform parent, string name, float y)
     {
-        var box = Rect(world, name + "Box", parent, new Vector2(1, 0), new Vector2(-16, y), new Vector2(40, 40), new Color(0.05f, 0.04f, 0.03f, 1f), new Vector2(1, 0));
+        var box = UiFactory.Rect(world, name + "Box", parent, new Vector2(1, 0), new Vector2(-16, y), new Vector2(40, 40), new Color(0.05f, 0.04f, 0.03f, 1f), new Vector2(1, 0));
         var image = box.Object.GetComponent<Image>()!;
         image.Roundness = 0.3f;
         image.OutlineWidth = 2f;
         image.OutlineColor = WindowEdge;
-        var mark = Icon(world, box.Transform, name, CheckIcon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38, 38), new Vector2(0.5f, 0.5f));
+        var mark = UiFactory.Icon(world, box.Transform, name, CheckIcon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38, 38), new Vector2(0.5f, 0.5f));
         mark.Object.SetActive(false);
         return mark.Object;
     }
@@ -489,7 +473,7 @@ public static class WindowsBuilder
         freeOffer = null;
         var panel = WindowPanel(world, root, "_bankPanel", new Vector2(516, 860));
         manager._bankPanel = panel.Object;
-        var title = Label(world, panel.Transform, "BankTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(300, 46), 38);
+        var title = UiFactory.Label(world, panel.Transform, "BankTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(300, 46), 38);
         title.Text = "Bank";
         title.Bold = true;
         CloseButton(world, panel.Transform, "closeBankButton", () => manager.EnableWindow(manager._bankPanel));
@@ -555,23 +539,29 @@ public static class WindowsBuilder
         return items;
     }
 
-    private static float ShopHeader(World world, Transform content, string name, string text, float width, float y)
+    /// <summary>A header's left-aligned gold title and the rule under it.</summary>
+    private static void HeaderTitle(World world, Transform header, string name, string text, float width, float fontSize)
     {
-        var header = Rect(world, name, content, Vector2.Zero, new Vector2(0, y), new Vector2(width, 30), null, Vector2.Zero);
-        var label = Label(world, header.Transform, name + "Title", Vector2.Zero, Vector2.Zero, new Vector2(width, 30), 26, Vector2.Zero);
+        var label = UiFactory.Label(world, header, name + "Title", Vector2.Zero, Vector2.Zero, new Vector2(width, 30), fontSize, Vector2.Zero);
         label.Alignment = TextAlign.Left;
         label.Bold = true;
         label.Color = GoldText;
         label.Text = text;
-        var line = Rect(world, name + "Line", header.Transform, new Vector2(0, 1), Vector2.Zero, new Vector2(width, 2), WindowEdge, new Vector2(0, 1));
+        var line = UiFactory.Rect(world, name + "Line", header, new Vector2(0, 1), Vector2.Zero, new Vector2(width, 2), WindowEdge, new Vector2(0, 1));
         line.Object.GetComponent<Image>()!.Roundness = 0f;
+    }
+
+    private static float ShopHeader(World world, Transform content, string name, string text, float width, float y)
+    {
+        var header = UiFactory.Rect(world, name, content, Vector2.Zero, new Vector2(0, y), new Vector2(width, 30), null, Vector2.Zero);
+        HeaderTitle(world, header.Transform, name, text, width, 26);
         return y + 38f;
     }
 
     private static ShopItem ChestEntry(World world, Transform content, ModalWindow_Manager manager, ShopItemData d, Vector2 pos, Vector2 size, out OfferBehavior? offer)
     {
         offer = null;
-        var rt = Rect(world, d.Name, content, Vector2.Zero, pos, size, Entry, Vector2.Zero);
+        var rt = UiFactory.Rect(world, d.Name, content, Vector2.Zero, pos, size, Entry, Vector2.Zero);
         var image = rt.Object.GetComponent<Image>()!;
         image.Roundness = 0.14f;
         image.RaycastTarget = true;
@@ -584,18 +574,18 @@ public static class WindowsBuilder
         button.OnClick.AddListener(() => manager.OpenChestInfo(item));
 
         var chest = d.Chest;
-        Icon(world, rt.Transform, "ChestIcon", chest?.Icon, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(130, 130), new Vector2(0.5f, 0));
-        var name = Label(world, rt.Transform, "ChestTitle", new Vector2(0.5f, 0), new Vector2(0, 148), new Vector2(size.X - 16, 30), 24);
+        UiFactory.Icon(world, rt.Transform, "ChestIcon", chest?.Icon, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(130, 130), new Vector2(0.5f, 0));
+        var name = UiFactory.Label(world, rt.Transform, "ChestTitle", new Vector2(0.5f, 0), new Vector2(0, 148), new Vector2(size.X - 16, 30), 24);
         name.Bold = true;
         name.Text = chest?.Title ?? "";
-        var cards = Label(world, rt.Transform, "ChestCards", new Vector2(0.5f, 0), new Vector2(0, 178), new Vector2(size.X - 16, 24), 19);
+        var cards = UiFactory.Label(world, rt.Transform, "ChestCards", new Vector2(0.5f, 0), new Vector2(0, 178), new Vector2(size.X - 16, 24), 19);
         cards.InlineSprites.Add(CardIcon);
         cards.Text = "<sprite=0> " + (chest?.CardsCount ?? "");
         cards.Color = Pale;
 
-        var pricePlate = Rect(world, "PricePlate", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(size.X - 30, 36), Inset, new Vector2(0.5f, 1));
+        var pricePlate = UiFactory.Rect(world, "PricePlate", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(size.X - 30, 36), Inset, new Vector2(0.5f, 1));
         pricePlate.Object.GetComponent<Image>()!.Roundness = 0.5f;
-        var price = Label(world, pricePlate.Transform, d.Kind == ShopItemKind.FreeChest ? "_claimTMP" : "ChestPrice", Vector2.Zero, Vector2.Zero, Vector2.Zero, 22);
+        var price = UiFactory.Label(world, pricePlate.Transform, d.Kind == ShopItemKind.FreeChest ? "_claimTMP" : "ChestPrice", Vector2.Zero, Vector2.Zero, Vector2.Zero, 22);
         price.Rect!.Stretch(4, 2, 4, 2);
         price.Bold = true;
         if (d.Kind == ShopItemKind.FreeChest)
@@ -619,7 +609,7 @@ public static class WindowsBuilder
 
     private static ShopItem PackEntry(World world, Transform content, ShopItemData d, Vector2 pos, Vector2 size, bool wide)
     {
-        var rt = Rect(world, d.Name, content, Vector2.Zero, pos, size, Entry, Vector2.Zero);
+        var rt = UiFactory.Rect(world, d.Name, content, Vector2.Zero, pos, size, Entry, Vector2.Zero);
         var image = rt.Object.GetComponent<Image>()!;
         image.Roundness = wide ? 0.2f : 0.14f;
         image.RaycastTarget = true;
@@ -639,30 +629,30 @@ public static class WindowsBuilder
         TextLabel title, reward, price;
         if (wide)
         {
-            icon = Icon(world, rt.Transform, "icon", pack?.Icon, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(120, 120), new Vector2(0, 0.5f));
-            title = Label(world, rt.Transform, "title", new Vector2(0, 0), new Vector2(150, 16), new Vector2(200, 34), 26, Vector2.Zero);
+            icon = UiFactory.Icon(world, rt.Transform, "icon", pack?.Icon, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(120, 120), new Vector2(0, 0.5f));
+            title = UiFactory.Label(world, rt.Transform, "title", new Vector2(0, 0), new Vector2(150, 16), new Vector2(200, 34), 26, Vector2.Zero);
             title.Alignment = TextAlign.Left;
-            reward = Label(world, rt.Transform, "reward", new Vector2(0, 0), new Vector2(150, 58), new Vector2(200, 32), 24, Vector2.Zero);
+            reward = UiFactory.Label(world, rt.Transform, "reward", new Vector2(0, 0), new Vector2(150, 58), new Vector2(200, 32), 24, Vector2.Zero);
             reward.Alignment = TextAlign.Left;
-            var extra = Label(world, rt.Transform, "StarterCards", new Vector2(0, 0), new Vector2(150, 94), new Vector2(200, 28), 18, Vector2.Zero);
+            var extra = UiFactory.Label(world, rt.Transform, "StarterCards", new Vector2(0, 0), new Vector2(150, 94), new Vector2(200, 28), 18, Vector2.Zero);
             extra.Alignment = TextAlign.Left;
             extra.Color = Pale;
             extra.InlineSprites.Add(CardIcon);
             int copies = 0;
             if (pack is not null) foreach (int n in pack.IapReward.Count) copies += n;
             extra.Text = "<sprite=0> + " + copies + " cards";
-            var plate = Rect(world, "PricePlate", rt.Transform, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(110, 44), Accept, new Vector2(1, 0.5f));
+            var plate = UiFactory.Rect(world, "PricePlate", rt.Transform, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(110, 44), Accept, new Vector2(1, 0.5f));
             plate.Object.GetComponent<Image>()!.Roundness = 0.5f;
-            price = Label(world, plate.Transform, "price", Vector2.Zero, Vector2.Zero, Vector2.Zero, 22);
+            price = UiFactory.Label(world, plate.Transform, "price", Vector2.Zero, Vector2.Zero, Vector2.Zero, 22);
         }
         else
         {
-            icon = Icon(world, rt.Transform, "icon", pack?.Icon, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(92, 92), new Vector2(0.5f, 0));
-            title = Label(world, rt.Transform, "title", new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(size.X - 10, 28), 18);
-            reward = Label(world, rt.Transform, "reward", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(size.X - 10, 28), 22);
-            var plate = Rect(world, "PricePlate", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(size.X - 24, 36), Accept, new Vector2(0.5f, 1));
+            icon = UiFactory.Icon(world, rt.Transform, "icon", pack?.Icon, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(92, 92), new Vector2(0.5f, 0));
+            title = UiFactory.Label(world, rt.Transform, "title", new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(size.X - 10, 28), 18);
+            reward = UiFactory.Label(world, rt.Transform, "reward", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(size.X - 10, 28), 22);
+            var plate = UiFactory.Rect(world, "PricePlate", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(size.X - 24, 36), Accept, new Vector2(0.5f, 1));
             plate.Object.GetComponent<Image>()!.Roundness = 0.5f;
-            price = Label(world, plate.Transform, "price", Vector2.Zero, Vector2.Zero, Vector2.Zero, 20);
+            price = UiFactory.Label(world, plate.Transform, "price", Vector2.Zero, Vector2.Zero, Vector2.Zero, 20);
         }
         title.Bold = true;
         reward.Bold = true;
@@ -684,21 +674,21 @@ public static class WindowsBuilder
         var panel = WindowPanel(world, root, "_chestInfoPanel", new Vector2(450, 650));
         manager._chestInfoPanel = panel.Object;
         var t = panel.Transform;
-        var title = Label(world, t, "_chestPopupTitleTMP", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(340, 44), 34);
+        var title = UiFactory.Label(world, t, "_chestPopupTitleTMP", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(340, 44), 34);
         title.Bold = true;
         manager._chestPopupTitleTMP = title;
         CloseButton(world, t, "closeChestInfoButton", () => manager.EnableWindow(manager._chestInfoPanel));
 
-        manager._chestImage = Icon(world, t, "_chestImage", null, new Vector2(0.5f, 0), new Vector2(0, 68), new Vector2(170, 170), new Vector2(0.5f, 0));
-        var name = Label(world, t, "_chestTitleTMP", new Vector2(0.5f, 0), new Vector2(0, 244), new Vector2(400, 40), 32);
+        manager._chestImage = UiFactory.Icon(world, t, "_chestImage", null, new Vector2(0.5f, 0), new Vector2(0, 68), new Vector2(170, 170), new Vector2(0.5f, 0));
+        var name = UiFactory.Label(world, t, "_chestTitleTMP", new Vector2(0.5f, 0), new Vector2(0, 244), new Vector2(400, 40), 32);
         name.Bold = true;
         name.Color = GoldText;
         manager._chestTitleTMP = name;
-        var cards = Label(world, t, "_chestCardsCountTMP", new Vector2(0.5f, 0), new Vector2(0, 288), new Vector2(400, 34), 26);
+        var cards = UiFactory.Label(world, t, "_chestCardsCountTMP", new Vector2(0.5f, 0), new Vector2(0, 288), new Vector2(400, 34), 26);
         cards.InlineSprites.Add(CardIcon);
         manager._chestCardsCountTMP = cards;
 
-        var rows = Rect(world, "ChestRarityRows", t, new Vector2(0.5f, 0), new Vector2(0, 332), new Vector2(390, 150), Inset, new Vector2(0.5f, 0));
+        var rows = UiFactory.Rect(world, "ChestRarityRows", t, new Vector2(0.5f, 0), new Vector2(0, 332), new Vector2(390, 150), Inset, new Vector2(0.5f, 0));
         rows.Object.GetComponent<Image>()!.Roundness = 0.15f;
         manager.ChestRarityCards =
         [
@@ -707,14 +697,14 @@ public static class WindowsBuilder
             RarityRow(world, rows.Transform, "EpicCardsRow", "Epic cards", CardBacks[(int)ItemRarity.Epic], 100, "", shown: false),
         ];
 
-        var price = Label(world, t, "_chestPriceTMP", new Vector2(0.5f, 0), new Vector2(0, 494), new Vector2(300, 44), 36);
+        var price = UiFactory.Label(world, t, "_chestPriceTMP", new Vector2(0.5f, 0), new Vector2(0, 494), new Vector2(300, 44), 36);
         price.Bold = true;
         price.InlineSprites.Add(GemIcon);
         manager._chestPriceTMP = price;
 
-        var free = WindowButton(world, t, "_chestInteractionButtons_Free", new Vector2(0, -22), new Vector2(280, 70), "Free", Accept);
+        var free = UiFactory.WindowButton(world, t, "_chestInteractionButtons_Free", new Vector2(0, -22), new Vector2(280, 70), "Free", Accept);
         free.OnClick.AddListener(manager.ClaimFreeChest);
-        var buy = WindowButton(world, t, "_chestInteractionButtons_Buy", new Vector2(0, -22), new Vector2(280, 70), "Buy", Accept);
+        var buy = UiFactory.WindowButton(world, t, "_chestInteractionButtons_Buy", new Vector2(0, -22), new Vector2(280, 70), "Buy", Accept);
         buy.OnClick.AddListener(manager.BuyChest);
         manager._chestInteractionButtons = [free, buy];
         free.Object.SetActive(false);
@@ -724,12 +714,12 @@ public static class WindowsBuilder
 
     private static ModalWindow_Manager.RarityCards RarityRow(World world, Transform parent, string name, string text, Sprite back, float y, string count, bool shown)
     {
-        var row = Rect(world, name, parent, new Vector2(0, 0), new Vector2(12, y), new Vector2(366, 42), null, Vector2.Zero);
-        Icon(world, row.Transform, name + "Icon", back, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 40), new Vector2(0, 0.5f)).PreserveAspect = false;
-        var title = Label(world, row.Transform, name + "Title", new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(230, 36), 23, new Vector2(0, 0.5f));
+        var row = UiFactory.Rect(world, name, parent, new Vector2(0, 0), new Vector2(12, y), new Vector2(366, 42), null, Vector2.Zero);
+        UiFactory.Icon(world, row.Transform, name + "Icon", back, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 40), new Vector2(0, 0.5f)).PreserveAspect = false;
+        var title = UiFactory.Label(world, row.Transform, name + "Title", new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(230, 36), 23, new Vector2(0, 0.5f));
         title.Alignment = TextAlign.Left;
         title.Text = text;
-        var countLabel = Label(world, row.Transform, name + "Count", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(100, 36), 24, new Vector2(1, 0.5f));
+        var countLabel = UiFactory.Label(world, row.Transform, name + "Count", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(100, 36), 24, new Vector2(1, 0.5f));
         countLabel.Alignment = TextAlign.Right;
         countLabel.Bold = true;
         countLabel.Color = GoldText;
@@ -745,26 +735,25 @@ public static class WindowsBuilder
         var panel = WindowPanel(world, root, "_absentPanel", new Vector2(450, 460));
         manager._absentPanel = panel.Object;
         var t = panel.Transform;
-        var title = Label(world, t, "AbsenceTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(400, 44), 34);
+        var title = UiFactory.Label(world, t, "AbsenceTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(400, 44), 34);
         title.Text = "Welcome back!";
         title.Bold = true;
-        var kingdom = Label(world, t, "_kingdomTMP", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(400, 36), 28);
+        var kingdom = UiFactory.Label(world, t, "_kingdomTMP", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(400, 36), 28);
         kingdom.Bold = true;
         kingdom.Color = GoldText;
         manager._kingdomTMP = kingdom;
-        Icon(world, t, "AbsenceClock", ClockIcon, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(72, 72), new Vector2(0.5f, 0));
-        var time = Label(world, t, "_absentTimeTMP", new Vector2(0.5f, 0), new Vector2(0, 192), new Vector2(400, 34), 25);
+        UiFactory.Icon(world, t, "AbsenceClock", ClockIcon, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(72, 72), new Vector2(0.5f, 0));
+        var time = UiFactory.Label(world, t, "_absentTimeTMP", new Vector2(0.5f, 0), new Vector2(0, 192), new Vector2(400, 34), 25);
         time.Color = Pale;
         manager._absentTimeTMP = time;
-        var description = Label(world, t, "_absentDescription", new Vector2(0.5f, 0), new Vector2(0, 236), new Vector2(400, 90), 26);
+        var description = UiFactory.Label(world, t, "_absentDescription", new Vector2(0.5f, 0), new Vector2(0, 236), new Vector2(400, 90), 26);
         description.InlineSprites.Add(GoldIcon);
         manager._absentDescription = description;
-        var collect = WindowButton(world, t, "collectAbsenceGoldButton", new Vector2(0, -24), new Vector2(260, 72), "Collect", Accept);
+        var collect = UiFactory.WindowButton(world, t, "collectAbsenceGoldButton", new Vector2(0, -24), new Vector2(260, 72), "Collect", Accept);
         collect.OnClick.AddListener(manager.CollectAbsenceGold);
         panel.Object.SetActive(false);
     }
 
-    // ------------------------------------------------------------------ helpers
 
     private static FeedbackPlayer Feedback(World world, Transform parent, string name, FeedbackKind kind, float duration)
     {
@@ -778,7 +767,7 @@ public static class WindowsBuilder
     /// <summary>A centred window with its frame; its own image takes the presses on it.</summary>
     private static RectTransform WindowPanel(World world, Transform root, string name, Vector2 size)
     {
-        var panel = Rect(world, name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Window, new Vector2(0.5f, 0.5f));
+        var panel = UiFactory.Rect(world, name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Window, new Vector2(0.5f, 0.5f));
         var image = panel.Object.GetComponent<Image>()!;
         image.Roundness = 0.06f;
         image.RaycastTarget = true;
@@ -789,7 +778,7 @@ public static class WindowsBuilder
 
     private static (ScrollView, RectTransform) ScrollArea(World world, Transform parent, string name, float top, float bottom)
     {
-        var viewport = Rect(world, name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, Inset, null);
+        var viewport = UiFactory.Rect(world, name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, Inset, null);
         viewport.Stretch(12, top, 12, bottom);
         var image = viewport.Object.GetComponent<Image>()!;
         image.Roundness = 0.04f;
@@ -804,7 +793,7 @@ public static class WindowsBuilder
 
     private static void CloseButton(World world, Transform panel, string name, Action close)
     {
-        var rt = Rect(world, name, panel, new Vector2(1, 0), new Vector2(-12, 12), new Vector2(50, 50), CloseRed, new Vector2(1, 0));
+        var rt = UiFactory.Rect(world, name, panel, new Vector2(1, 0), new Vector2(-12, 12), new Vector2(50, 50), CloseRed, new Vector2(1, 0));
         var image = rt.Object.GetComponent<Image>()!;
         image.Roundness = 0.5f;
         image.RaycastTarget = true;
@@ -817,53 +806,5 @@ public static class WindowsBuilder
         label.Text = "X";
         label.FontSize = 28;
         label.Bold = true;
-    }
-
-    /// <summary>A button at the bottom of a window, <paramref name="position"/> from its bottom centre.</summary>
-    private static Button WindowButton(World world, Transform parent, string name, Vector2 position, Vector2 size, string text, Color color)
-    {
-        var rt = Rect(world, name, parent, new Vector2(0.5f, 1), position, size, color, new Vector2(0.5f, 1));
-        var image = rt.Object.GetComponent<Image>()!;
-        image.RaycastTarget = true;
-        image.Roundness = 0.4f;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = rt.Object.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = 28;
-        label.Bold = true;
-        return button;
-    }
-
-    private static RectTransform Rect(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color? color, Vector2? pivot = null)
-    {
-        var o = world.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>().Set(anchor, position, size, pivot);
-        if (color is { } c)
-        {
-            var image = o.AddComponent<Image>();
-            image.Color = c;
-            image.RaycastTarget = false;
-        }
-        return rt;
-    }
-
-    private static Image Icon(World world, Transform parent, string name, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
-    {
-        var rt = Rect(world, name, parent, anchor, position, size, null, pivot);
-        var image = rt.Object.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static TextLabel Label(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Vector2? pivot = null)
-    {
-        var rt = Rect(world, name, parent, anchor, position, size, null, pivot ?? new Vector2(0.5f, 0));
-        var label = rt.Object.AddComponent<TextLabel>();
-        label.FontSize = fontSize;
-        label.Alignment = TextAlign.Center;
-        return label;
     }
 }
