@@ -5,11 +5,11 @@ namespace Ambervale.Game.Tests;
 /// <summary>The windows in the real game, through the scripted driver: every window button by its name, and the open panels in the state.</summary>
 public sealed class WindowDriverTests : IDisposable
 {
-    private readonly CardsTempFolder _data = new();
-    private readonly StringWriter _error = new();
+    private readonly DriverSession _data = new("ambervale-cards-", createFolder: true);
+    private readonly StringWriter _error;
     private readonly ScriptDriver _driver;
 
-    public WindowDriverTests() => _driver = new ScriptDriver(new DriverOptions { DataDir = _data.Path }, new StringWriter(), _error);
+    public WindowDriverTests() => _driver = _data.NewDriver(out _error);
 
     public void Dispose()
     {
@@ -17,12 +17,7 @@ public sealed class WindowDriverTests : IDisposable
         _data.Dispose();
     }
 
-    private JsonObject Run(string line)
-    {
-        var answer = _driver.Execute(line)!;
-        Assert.True(answer["ok"]!.GetValue<bool>(), line + ": " + answer.ToJsonString() + "\n" + _error);
-        return answer;
-    }
+    private JsonObject Run(string line) => DriverSession.Execute(_driver, line, _error);
 
     private static List<string> Panels(JsonObject state) => state["openPanels"]!.AsArray().Select(p => p!.GetValue<string>()).ToList();
 

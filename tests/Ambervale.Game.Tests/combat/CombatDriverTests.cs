@@ -5,25 +5,11 @@ namespace Ambervale.Game.Tests.Combat;
 /// <summary>A fight played through the scripted driver, as a player would: the real level, the real heroes.</summary>
 public sealed class CombatDriverTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ambervale-combat-" + Guid.NewGuid().ToString("N"));
+    private readonly DriverSession _session = new("ambervale-combat-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _session.Dispose();
 
-    private List<JsonObject> Run(string script)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = ScriptDriver.Run(new DriverOptions { DataDir = _dataDir }, new StringReader(script), output, error);
-        Assert.True(code == 0, error.ToString());
-        var answers = new List<JsonObject>();
-        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            answers.Add(JsonNode.Parse(line)!.AsObject());
-        Assert.All(answers, a => Assert.True(a["ok"]!.GetValue<bool>(), a.ToJsonString()));
-        return answers;
-    }
+    private List<JsonObject> Run(string script) => _session.Run(script);
 
     private static JsonObject? At(JsonObject state, int x, int y) =>
         state["board"]!.AsArray().Select(e => e!.AsObject())

@@ -5,23 +5,11 @@ namespace Ambervale.Game.Tests.Driver;
 
 public sealed class DriverScriptTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ambervale-driver-" + Guid.NewGuid().ToString("N"));
+    private readonly DriverSession _session = new("ambervale-driver-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _session.Dispose();
 
-    private (int code, List<JsonObject> answers, string err) RunScript(string script, bool classic = false)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = ScriptDriver.Run(new DriverOptions { DataDir = _dataDir, Classic = classic }, new StringReader(script), output, error);
-        var answers = new List<JsonObject>();
-        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            answers.Add(JsonNode.Parse(line)!.AsObject());
-        return (code, answers, error.ToString());
-    }
+    private (int code, List<JsonObject> answers, string err) RunScript(string script, bool classic = false) => _session.RunScript(script, classic);
 
     [Fact]
     public void StartDragAndState()

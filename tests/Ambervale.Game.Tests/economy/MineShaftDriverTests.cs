@@ -5,24 +5,14 @@ namespace Ambervale.Game.Tests.Economy;
 /// <summary>The buildings of the first kingdom played through the scripted driver, as a player would.</summary>
 public sealed class MineShaftDriverTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ambervale-shafts-" + Guid.NewGuid().ToString("N"));
+    private readonly DriverSession _session = new("ambervale-shafts-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _session.Dispose();
 
     private List<JsonObject> States(string script)
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = ScriptDriver.Run(new DriverOptions { DataDir = _dataDir }, new StringReader(script), output, error);
-        Assert.True(code == 0, error.ToString());
-        var answers = new List<JsonObject>();
-        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            answers.Add(JsonNode.Parse(line)!.AsObject());
-        Assert.All(answers, a => Assert.True(a["ok"]!.GetValue<bool>(), a.ToJsonString()));
-        Assert.DoesNotContain("Exception", error.ToString(), StringComparison.Ordinal);
+        var answers = _session.Run(script, out var error);
+        Assert.DoesNotContain("Exception", error, StringComparison.Ordinal);
         return answers.Where(a => a["command"]?.GetValue<string>() == "state").ToList();
     }
 

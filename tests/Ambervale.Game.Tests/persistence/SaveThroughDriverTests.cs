@@ -7,27 +7,13 @@ namespace Ambervale.Game.Tests.Persistence;
 /// <summary>Saving and restarting the real game through the scripted driver, as a player would.</summary>
 public sealed class SaveThroughDriverTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ambervale-driver-saves-" + Guid.NewGuid().ToString("N"));
+    private readonly DriverSession _session = new("ambervale-driver-saves-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _session.Dispose();
 
-    private ScriptDriver NewDriver(out StringWriter error)
-    {
-        error = new StringWriter();
-        return new ScriptDriver(new DriverOptions { DataDir = _dataDir }, new StringWriter(), error);
-    }
+    private ScriptDriver NewDriver(out StringWriter error) => _session.NewDriver(out error);
 
-    private static JsonObject Run(ScriptDriver driver, string line)
-    {
-        var answer = driver.Execute(line)!;
-        Assert.True(answer["ok"]!.GetValue<bool>(), line + ": " + answer.ToJsonString());
-        return answer;
-    }
+    private static JsonObject Run(ScriptDriver driver, string line) => DriverSession.Execute(driver, line);
 
     /// <summary>What must survive a restart: the board's occupants (enemy health aside, which the absence may change) and the counters.</summary>
     private static string Survivors(JsonObject state)
@@ -85,13 +71,13 @@ public sealed class SaveThroughDriverTests : IDisposable
         Run(driver, "pause");
 
         var record = new LevelSaveProperties();
-        Assert.True(new SaveStore(_dataDir, GameHost.SaveFileName, new EngineLog()).LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, record));
+        Assert.True(new SaveStore(_session.DataDir, GameHost.SaveFileName, new EngineLog()).LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, record));
         Assert.Contains(record.gridSaves, g => g.entityInfo.entityType == EntityType.Hero && g.entityPosition == new Vector2Int(3, 3));
 
         Run(driver, "resume");
         Run(driver, "debug gold 77");
         Run(driver, "quit");
-        var store = new SaveStore(_dataDir, GameHost.SaveFileName, new EngineLog());
+        var store = new SaveStore(_session.DataDir, GameHost.SaveFileName, new EngineLog());
         Assert.True(store.LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, record));
         Assert.Equal(40f + 77f, record.mainInfo.Gold); // the tutorial's start gold, then the 77 added
         Assert.Equal(0, driver.Finish());

@@ -6,11 +6,11 @@ namespace Ambervale.Game.Tests.Services;
 /// <summary>The services in the real game, started through the scripted driver on a fresh data folder.</summary>
 public sealed class ServicesDriverTests : IDisposable
 {
-    private readonly TempFolder _data = new();
-    private readonly StringWriter _error = new();
+    private readonly DriverSession _data = new("ambervale-game-services-", createFolder: true);
+    private readonly StringWriter _error;
     private readonly ScriptDriver _driver;
 
-    public ServicesDriverTests() => _driver = new ScriptDriver(new DriverOptions { DataDir = _data.Path }, new StringWriter(), _error);
+    public ServicesDriverTests() => _driver = _data.NewDriver(out _error);
 
     public void Dispose()
     {
@@ -18,12 +18,7 @@ public sealed class ServicesDriverTests : IDisposable
         _data.Dispose();
     }
 
-    private JsonObject Run(string line)
-    {
-        var answer = _driver.Execute(line)!;
-        Assert.True(answer["ok"]!.GetValue<bool>(), line + ": " + answer.ToJsonString() + "\n" + _error);
-        return answer;
-    }
+    private JsonObject Run(string line) => DriverSession.Execute(_driver, line, _error);
 
     private World World => _driver.Host!.World;
 
@@ -37,12 +32,12 @@ public sealed class ServicesDriverTests : IDisposable
         Assert.NotNull(DoubleIncome.Instance);
         Assert.Equal(1, DoubleIncome.Instance!.doubleMultiplier);
         Assert.Equal(3, World.RequireService<INotificationService>().Pending.Count);
-        var events = JsonLinesAnalyticsService.ReadLast(ServicesSetup.EventsFile(_data.Path), 10);
+        var events = JsonLinesAnalyticsService.ReadLast(ServicesSetup.EventsFile(_data.DataDir), 10);
         Assert.Contains(events, e => e.Contains("\"level_start\"", StringComparison.Ordinal));
 
         Run("restart");
         Run("frames 2");
-        Assert.Equal(3, FileNotificationService.ReadPending(ServicesSetup.RemindersFile(_data.Path), World.WallClock).Count);
+        Assert.Equal(3, FileNotificationService.ReadPending(ServicesSetup.RemindersFile(_data.DataDir), World.WallClock).Count);
     }
 
     [Fact]

@@ -8,19 +8,11 @@ namespace Ambervale.Game.Tests.Tutorial;
 /// </summary>
 public sealed class TutorialDriverTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ambervale-tutorial-driver-" + Guid.NewGuid().ToString("N"));
+    private readonly DriverSession _session = new("ambervale-tutorial-driver-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _session.Dispose();
 
-    private static JsonObject Run(ScriptDriver driver, string line)
-    {
-        var answer = driver.Execute(line)!;
-        Assert.True(answer["ok"]!.GetValue<bool>(), line + ": " + answer.ToJsonString());
-        return answer;
-    }
+    private static JsonObject Run(ScriptDriver driver, string line) => DriverSession.Execute(driver, line);
 
     private static int[] Cell(JsonNode? node) => node!["cell"]!.AsArray().Select(v => v!.GetValue<int>()).ToArray();
 
@@ -60,7 +52,7 @@ public sealed class TutorialDriverTests : IDisposable
     [Fact]
     public void A_fresh_game_follows_the_first_kingdoms_tutorial_to_its_end_and_a_restart_shows_no_tutorial()
     {
-        var driver = new ScriptDriver(new DriverOptions { DataDir = _dataDir }, new StringWriter(), new StringWriter());
+        var driver = _session.NewDriver();
         Run(driver, "start");
         var first = Run(driver, "state");
         var tutorial = first["tutorial"]!.AsObject();

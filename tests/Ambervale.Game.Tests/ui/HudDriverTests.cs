@@ -5,12 +5,9 @@ namespace Ambervale.Game.Tests;
 /// <summary>The hero purchase as a player makes it, through the scripted driver on the real game.</summary>
 public sealed class HudDriverTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ambervale-hud-" + Guid.NewGuid().ToString("N"));
+    private readonly DriverSession _session = new("ambervale-hud-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _session.Dispose();
 
     private static List<JsonNode> Kind(JsonObject state, string kind) =>
         state["board"]!.AsArray().Where(e => e!["kind"]!.GetValue<string>() == kind).Select(e => e!).ToList();
@@ -18,14 +15,8 @@ public sealed class HudDriverTests : IDisposable
     [Fact]
     public void Buying_a_hero_lands_a_box_that_opens_into_a_hero_of_its_class_on_its_cell()
     {
-        var error = new StringWriter();
-        var driver = new ScriptDriver(new DriverOptions { DataDir = _dataDir }, new StringWriter(), error);
-        JsonObject Run(string line)
-        {
-            var answer = driver.Execute(line)!;
-            Assert.True(answer["ok"]!.GetValue<bool>(), line + ": " + answer.ToJsonString() + "\n" + error);
-            return answer;
-        }
+        var driver = _session.NewDriver();
+        JsonObject Run(string line) => _session.Execute(line);
 
         Run("start");
         Run("debug clear-tutorial");
