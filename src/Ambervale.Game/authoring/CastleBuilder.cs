@@ -24,16 +24,7 @@ public static class CastleBuilder
 
     public static Mine Build(World world, Transform? parent, LevelContent.BuildingEntry s, BuildingsContent.CastleEntry v, EnemyProperties properties)
     {
-        // Built as one piece, so the hostile role's health at creation sees its configuration and level.
-        world.BeginBuild();
-        try
-        {
-            return Make(world, parent, s, v, properties);
-        }
-        finally
-        {
-            world.EndBuild();
-        }
+        return ShaftBuilder.AsOnePiece(world, () => Make(world, parent, s, v, properties));
     }
 
     private static Mine Make(World world, Transform? parent, LevelContent.BuildingEntry s, BuildingsContent.CastleEntry v, EnemyProperties properties)
@@ -43,13 +34,7 @@ public static class CastleBuilder
         var mine = o.AddComponent<Mine>();
         mine.entityParentTransform = ShaftBuilder.CellMarkers(world, o.Transform, s.cells);
 
-        var guard = v.health > 0 ? new EnemyProperties { Level = properties.Level, Health = v.health, RewardValue = properties.RewardValue } : properties;
-        var health = o.AddComponent<EntityHealth>();
-        var enemy = o.AddComponent<Enemy>();
-        enemy._properties = guard;
-        enemy.EntityHealth = health;
-        enemy.Level = s.level;
-        enemy.isEnemy = true;
+        var (health, enemy) = ShaftBuilder.HostileRole(o, s, v.health, properties);
 
         var model = world.CreateObject("Model", o.Transform);
         var (keep, roofs) = Body(world, model.Transform, s);

@@ -49,16 +49,7 @@ public static class ShaftBuilder
 
     public static MineShaft Build(World world, Transform? parent, LevelContent.BuildingEntry s, BuildingsContent.ShaftEntry v, EnemyProperties properties)
     {
-        // Built as one piece, so the hostile role's health at creation sees its configuration and level.
-        world.BeginBuild();
-        try
-        {
-            return Make(world, parent, s, v, properties);
-        }
-        finally
-        {
-            world.EndBuild();
-        }
+        return AsOnePiece(world, () => Make(world, parent, s, v, properties));
     }
 
     private static MineShaft Make(World world, Transform? parent, LevelContent.BuildingEntry s, BuildingsContent.ShaftEntry v, EnemyProperties properties)
@@ -91,13 +82,7 @@ public static class ShaftBuilder
         shaft.currencyIcon = world.Assets.TryGet<Prefab<Image>>(PickupBuilder.IconPrefabId(s.resource), out var icon) ? icon : null;
 
         // The hostile role: health and level while the shaft stands against the heroes.
-        var guard = v.health > 0 ? new EnemyProperties { Level = properties.Level, Health = v.health, RewardValue = properties.RewardValue } : properties;
-        var health = o.AddComponent<EntityHealth>();
-        var enemy = o.AddComponent<Enemy>();
-        enemy._properties = guard;
-        enemy.EntityHealth = health;
-        enemy.Level = s.level;
-        enemy.isEnemy = true;
+        var (health, enemy) = HostileRole(o, s, v.health, properties);
 
         var centre = Centre(s.cells, first);
         var model = world.CreateObject("Model", centre, o.Transform);
@@ -132,6 +117,39 @@ public static class ShaftBuilder
             n++;
         }
         return n > 0 ? sum / n : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Builds a hostile building as one piece (shafts and the castle), so the hostile role's health at
+    /// creation sees its configuration and level.
+    /// </summary>
+    internal static T AsOnePiece<T>(World world, Func<T> make)
+    {
+        world.BeginBuild();
+        try
+        {
+            return make();
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+    }
+
+    /// <summary>
+    /// The hostile role of a building on <paramref name="o"/>: health and level while it stands against
+    /// the heroes; a positive <paramref name="health"/> from the level file replaces the properties' health.
+    /// </summary>
+    internal static (EntityHealth health, Enemy enemy) HostileRole(SceneObject o, LevelContent.BuildingEntry s, int health, EnemyProperties properties)
+    {
+        var guard = health > 0 ? new EnemyProperties { Level = properties.Level, Health = health, RewardValue = properties.RewardValue } : properties;
+        var entityHealth = o.AddComponent<EntityHealth>();
+        var enemy = o.AddComponent<Enemy>();
+        enemy._properties = guard;
+        enemy.EntityHealth = entityHealth;
+        enemy.Level = s.level;
+        enemy.isEnemy = true;
+        return (entityHealth, enemy);
     }
 
     public static Transform CellMarkers(World world, Transform owner, Vector2Int[] cells)
