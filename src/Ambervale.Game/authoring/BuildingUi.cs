@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Ambervale.Engine;
 
@@ -67,6 +68,28 @@ public static class BuildingUi
         bar.FillOrigin = 0;
         bar.FillAmount = 0f;
         return bar;
+    }
+
+    /// <summary>
+    /// The panel a hostile building shows while it stands: its level on a round plate inside its health
+    /// ring, the ring hidden until the building is hurt. Fills the enemy's ring and level fields.
+    /// </summary>
+    public static SceneObject HostilePanel(World world, Transform parent, Vector2 position, float ringDiameter, float plateDiameter, float fontSize, Enemy enemy, int level)
+    {
+        var ringSize = new Vector2(ringDiameter, ringDiameter);
+        var panel = Rect(world, parent, "destroyProgressPanel", position, ringSize);
+        var ringHolder = Rect(world, panel.Transform, "RingHolder", Vector2.Zero, ringSize);
+        var back = Rect(world, ringHolder.Transform, "RingBack", Vector2.Zero, ringSize, Track).Object.GetComponent<Image>()!;
+        back.Sprite = RingSprite;
+        var ring = Rect(world, ringHolder.Transform, "radialBar", Vector2.Zero, ringSize, new Color(0.95f, 0.25f, 0.2f)).Object.GetComponent<Image>()!;
+        ring.Sprite = RingSprite;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 1f;
+        enemy.radialBar = ring;
+        ringHolder.Object.SetActive(false);
+        var plate = Rect(world, panel.Transform, "LevelPlate", Vector2.Zero, new Vector2(plateDiameter, plateDiameter), Plate, 1f);
+        enemy.levelTMP = Label(world, plate.Transform, "levelTMP", level.ToString(CultureInfo.InvariantCulture), fontSize, new Color(1f, 0.62f, 0.5f));
+        return panel.Object;
     }
 
     /// <summary>A horizontal bar whose fill (the returned image) grows from the left.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ambervale.Engine;
 
@@ -94,19 +93,7 @@ public static class CastleBuilder
         var canvas = BuildingUi.WorldCanvas(world, owner, "CastleCanvas", localPosition, CanvasSize);
         var root = canvas.Transform;
 
-        var standing = BuildingUi.Rect(world, root, "destroyProgressPanel", Vector2.Zero, new Vector2(70, 70));
-        var ringHolder = BuildingUi.Rect(world, standing.Transform, "RingHolder", Vector2.Zero, new Vector2(70, 70));
-        var back = BuildingUi.Rect(world, ringHolder.Transform, "RingBack", Vector2.Zero, new Vector2(70, 70), BuildingUi.Track).Object.GetComponent<Image>()!;
-        back.Sprite = BuildingUi.RingSprite;
-        var ring = BuildingUi.Rect(world, ringHolder.Transform, "radialBar", Vector2.Zero, new Vector2(70, 70), new Color(0.95f, 0.25f, 0.2f)).Object.GetComponent<Image>()!;
-        ring.Sprite = BuildingUi.RingSprite;
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 1f;
-        enemy.radialBar = ring;
-        ringHolder.Object.SetActive(false);
-        var plate = BuildingUi.Rect(world, standing.Transform, "LevelPlate", Vector2.Zero, new Vector2(46, 46), BuildingUi.Plate, 1f);
-        enemy.levelTMP = BuildingUi.Label(world, plate.Transform, "levelTMP", level.ToString(CultureInfo.InvariantCulture), 24f, new Color(1f, 0.62f, 0.5f));
-        mine.destroyProgressPanel = standing.Object;
+        mine.destroyProgressPanel = BuildingUi.HostilePanel(world, root, Vector2.Zero, 70f, 46f, 24f, enemy, level);
 
         var activate = BuildingUi.Button(world, root, "activateButton", Vector2.Zero, new Vector2(160, 52), BuildingUi.ButtonGreen, "Next Kingdom", 21f);
         activate.OnClick.AddListener(mine.PassToNewLevel);

@@ -219,19 +219,7 @@ public static class ShaftBuilder
         int s = shaft._automationRightSide ? 1 : 0;
 
         // Hostile: the level on a plate inside the health ring (the ring shows once the shaft is hurt).
-        var hostilePanel = BuildingUi.Rect(world, root, "destroyProgressPanel", new Vector2(0, 10), new Vector2(64, 64));
-        var ringHolder = BuildingUi.Rect(world, hostilePanel.Transform, "RingHolder", Vector2.Zero, new Vector2(64, 64));
-        var ringBack = BuildingUi.Rect(world, ringHolder.Transform, "RingBack", Vector2.Zero, new Vector2(64, 64), BuildingUi.Track).Object.GetComponent<Image>()!;
-        ringBack.Sprite = BuildingUi.RingSprite;
-        var ring = BuildingUi.Rect(world, ringHolder.Transform, "radialBar", Vector2.Zero, new Vector2(64, 64), new Color(0.95f, 0.25f, 0.2f)).Object.GetComponent<Image>()!;
-        ring.Sprite = BuildingUi.RingSprite;
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 1f;
-        enemy.radialBar = ring;
-        ringHolder.Object.SetActive(false);
-        var plate = BuildingUi.Rect(world, hostilePanel.Transform, "LevelPlate", Vector2.Zero, new Vector2(42, 42), BuildingUi.Plate, 1f);
-        enemy.levelTMP = BuildingUi.Label(world, plate.Transform, "levelTMP", level.ToString(CultureInfo.InvariantCulture), 22f, new Color(1f, 0.62f, 0.5f));
-        shaft.destroyProgressPanel = hostilePanel.Object;
+        shaft.destroyProgressPanel = BuildingUi.HostilePanel(world, root, new Vector2(0, 10), 64f, 42f, 22f, enemy, level);
 
         // Ruin: the activate button.
         var activate = BuildingUi.Button(world, root, "activateButton", new Vector2(0, 10), new Vector2(112, 46), BuildingUi.ButtonGreen, "Build", 22f);
