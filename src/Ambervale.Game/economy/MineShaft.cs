@@ -310,7 +310,7 @@ public sealed class MineShaft : Entity
             }
             for (int i = 0; i < currencyIcons.Count; i++)
             {
-                Fly(currencyIcons[i], start, destination);
+                CurrencyIconFlight.Fly(World, currencyIcons[i], start, destination);
                 yield return new WaitRealSeconds(0.05f);
             }
         }
@@ -319,19 +319,6 @@ public sealed class MineShaft : Entity
 
         yield return new WaitSeconds(0.5f);
         ClearIcons();
-    }
-
-    private void Fly(SceneObject icon, Vector2 start, RectTransform? destination)
-    {
-        if (!icon.IsAlive) return;
-        World.Tweens.Scale(icon.Transform, 1f, 0.2f);
-        var rect = icon.GetComponent<RectTransform>();
-        if (rect is null || destination is null) return;
-        World.Tweens.Progress(k =>
-        {
-            if (!destination.IsAlive) return;
-            rect.SetScreenPivot(Vector2.Lerp(start, destination.ScreenPivot, k));
-        }, 0.5f, icon.Transform);
     }
 
     private void ClearIcons()

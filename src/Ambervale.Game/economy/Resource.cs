@@ -106,7 +106,7 @@ public sealed class Resource : Entity
             }
             for (int i = 0; i < currencyIcons.Count; i++)
             {
-                Fly(currencyIcons[i], start, destination);
+                CurrencyIconFlight.Fly(World, currencyIcons[i], start, destination);
                 yield return new WaitRealSeconds(0.05f);
                 if (!IsAlive) yield break;
             }
@@ -118,20 +118,6 @@ public sealed class Resource : Entity
         if (!IsAlive) yield break;
         LeaveCell();
         Object.Destroy();
-    }
-
-    // One icon grows in and flies from the pickup's screen point to its counter (which it follows if the counter moves).
-    private void Fly(SceneObject icon, Vector2 start, RectTransform? destination)
-    {
-        if (!icon.IsAlive) return;
-        World.Tweens.Scale(icon.Transform, 1f, 0.2f);
-        var rect = icon.GetComponent<RectTransform>();
-        if (rect is null || destination is null) return;
-        World.Tweens.Progress(k =>
-        {
-            if (!destination.IsAlive) return;
-            rect.SetScreenPivot(Vector2.Lerp(start, destination.ScreenPivot, k));
-        }, 0.5f, icon.Transform);
     }
 
     private void OpenChest()
