@@ -79,7 +79,7 @@ internal static unsafe class RenderBench
                     Raylib.DrawTexturePro(ft, new Rectangle(0, 0, ft.Width, -ft.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RlColor.White);
                     Raylib.EndDrawing();
                 }
-                double gameFps = Measure(GameFrame, seconds);
+                double gameFps = Measure(GameFrame, seconds, out double gameBytes);
 
                 var shapes = CaptureShapes(world);
                 var panels = CapturePanels(world);
@@ -129,12 +129,12 @@ internal static unsafe class RenderBench
                     foreach (var t in texts) Raylib.DrawText(t.Value, (int)t.At.X, (int)t.At.Y, (int)MathF.Max(1f, t.Size), t.Color);
                     Raylib.EndDrawing();
                 }
-                double bareFps = Measure(BareFrame, seconds);
+                double bareFps = Measure(BareFrame, seconds, out _);
                 for (int i = 0; i < meshes.Length; i++) Raylib.UnloadMesh(meshes[i]);
 
                 var inv = CultureInfo.InvariantCulture;
                 Console.WriteLine(string.Create(inv, $"render benchmark: {seconds:0.##} s each, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {board.Heroes.Count} heroes"));
-                Console.WriteLine(string.Create(inv, $"full board (game stepped and drawn): {gameFps:F1} frames per second"));
+                Console.WriteLine(string.Create(inv, $"full board (game stepped and drawn): {gameFps:F1} frames per second, {gameBytes:F1} bytes allocated per frame"));
                 Console.WriteLine(string.Create(inv, $"bare Raylib loop ({shapes.Count} shapes, {panels.Count} panels, {texts.Count} texts): {bareFps:F1} frames per second"));
                 Console.WriteLine(string.Create(inv, $"ratio (full board / bare loop): {(bareFps > 0 ? gameFps / bareFps : 0):F3}"));
                 return 0;
@@ -147,10 +147,11 @@ internal static unsafe class RenderBench
     }
 
     /// <summary>Frames per second of <paramref name="frame"/> over <paramref name="seconds"/>, after a short warm-up.</summary>
-    private static double Measure(Action frame, double seconds)
+    private static double Measure(Action frame, double seconds, out double bytesPerFrame)
     {
         for (int i = 0; i < 30; i++) frame();
         double start = Raylib.GetTime();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         long n = 0;
         while (Raylib.GetTime() - start < seconds)
         {
@@ -158,6 +159,7 @@ internal static unsafe class RenderBench
             n++;
         }
         double elapsed = Raylib.GetTime() - start;
+        bytesPerFrame = n > 0 ? (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)n : 0;
         return elapsed > 0 ? n / elapsed : 0;
     }
 

@@ -64,6 +64,26 @@ public class RichTextTests
         Assert.Equal("12   gold", RichText.StripTags(label.Text));
     }
 
+    [Fact]
+    public void A_label_shows_characters_from_its_own_buffer_and_falls_back_to_parsing_for_tags()
+    {
+        var world = NewWorld();
+        var label = world.CreateObject("label").AddComponent<TextLabel>();
+        label.SetText("1.5K");
+        Assert.Equal("{1.5K}", Describe(label.Runs));
+        Assert.Equal("1.5K", label.Text);
+
+        label.SetText("2");                   // shorter text: the old characters do not show through
+        Assert.Equal(("{2}", "2"), (Describe(label.Runs), label.Text));
+        label.Text = "<color=red>x</color>";   // a string set later wins …
+        Assert.Equal("{x:#FF0000FF}", Describe(label.Runs));
+        label.SetText("<b>y</b>");             // … and tags given to SetText are parsed
+        Assert.Equal("*{y}", Describe(label.Runs));
+        label.SetText("");
+        Assert.Empty(label.Runs);
+        Assert.Equal("", label.Text);
+    }
+
     [Theory]
     [InlineData("#00FF7F", 0, 255, 127, 255)]
     [InlineData("#fff", 255, 255, 255, 255)]

@@ -154,4 +154,85 @@ public class TweenTests
         world.Step(Dt);
         Assert.Equal(0.5f, second, 4);
     }
+
+    [Fact]
+    public void A_kept_tween_handed_back_restarts_with_the_new_values_without_completing_the_old_run()
+    {
+        var world = NewWorld();
+        var o = world.CreateObject("o");
+        int completions = 0;
+        var turn = world.Tweens.Rotate(o.Transform, new Vector3(0, 90, 0), 0.5f).OnComplete(() => completions++);
+        world.StepFrames(2, Dt);
+
+        // Mid-run: the same object turns to a new heading, starting from where it is now.
+        var again = world.Tweens.Rotate(o.Transform, new Vector3(0, -90, 0), 0.5f, reuse: turn);
+        world.StepFrames(6, Dt);
+
+        Assert.Same(turn, again);
+        Assert.Equal(270f, o.Transform.LocalEulerAngles.Y, 2);
+        Assert.Equal(0, completions); // the first run's completion went with it
+        Assert.Equal(Easing.Default, again.EaseType);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+
+        // An ended tween comes back into the service's lists, and only once.
+        world.Tweens.Move(o.Transform, new Vector3(2, 0, 0), 0.2f, reuse: turn).SetEase(Ease.Linear);
+        world.Tweens.Move(o.Transform, new Vector3(4, 0, 0), 0.2f, reuse: turn).SetEase(Ease.Linear);
+        Assert.Equal(1, world.Tweens.ActiveCount);
+        world.StepFrames(1, Dt);
+        Assert.Equal(2f, o.Transform.Position.X, 4);
+        world.StepFrames(1, Dt);
+        Assert.Equal(4f, o.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void A_tween_restarted_from_its_own_completion_runs_again()
+    {
+        var world = NewWorld();
+        var o = world.CreateObject("o");
+        int runs = 0;
+        Tween? hop = null;
+        void Next()
+        {
+            if (++runs < 3) world.Tweens.MoveLocal(o.Transform, new Vector3(runs, 0, 0), 0.2f, reuse: hop).SetEase(Ease.Linear).OnComplete(Next);
+        }
+        hop = world.Tweens.MoveLocal(o.Transform, Vector3.Zero, 0.2f).OnComplete(Next);
+        world.StepFrames(10, Dt);
+        Assert.Equal(3, runs);
+        Assert.Equal(2f, o.Transform.LocalPosition.X, 4);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Scheduled_calls_run_in_order_in_real_or_game_time_and_are_dropped_with_their_target()
+    {
+        var world = NewWorld(out var log, out _);
+        world.Clock.TimeScale = 0f;
+        var order = new List<string>();
+        var target = world.CreateObject("target");
+        var killed = world.CreateObject("killed");
+        world.Tweens.Schedule(0.2f, () => order.Add("a"));
+        world.Tweens.Schedule(0.2f, (x, y) => order.Add($"b{x}{y}"), 1f, 2f);
+        world.Tweens.Schedule(0.1f, () => throw new InvalidOperationException("boom"));
+        world.Tweens.Schedule(0.2f, () => order.Add("game time"), realTime: false);
+        world.Tweens.Schedule(0.2f, () => order.Add("dead target"), target: target);
+        world.Tweens.Schedule(0.2f, () => order.Add("killed"), target: killed);
+        // One made by a call waits for the next frame, even with no delay.
+        world.Tweens.Schedule(0.2f, () => world.Tweens.Schedule(0f, () => order.Add("next frame")));
+        Assert.Equal(7, world.Tweens.ActiveCount);
+
+        target.Destroy();
+        Assert.Equal(1, world.Tweens.Kill(killed));
+        world.StepFrames(2, Dt);
+        Assert.Equal(new[] { "a", "b12" }, order);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom", StringComparison.Ordinal));
+
+        world.Step(Dt);
+        Assert.Equal(new[] { "a", "b12", "next frame" }, order);
+        Assert.Equal(1, world.Tweens.ActiveCount); // the game-time call waits for the game clock
+
+        world.Clock.TimeScale = 1f;
+        world.StepFrames(2, Dt);
+        Assert.Equal("game time", order[^1]);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
 }

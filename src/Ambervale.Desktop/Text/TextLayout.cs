@@ -63,7 +63,7 @@ public sealed class TextLayout
                 x += adv;
                 continue;
             }
-            var text = run.Text;
+            var text = run.Chars.Span;
             for (int i = 0; i < text.Length; i++)
             {
                 int cp = text[i];

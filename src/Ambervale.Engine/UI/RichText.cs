@@ -1,8 +1,31 @@
 namespace Ambervale.Engine;
 
-/// <summary>A piece of parsed rich text: a run of characters in one colour, or an inline icon.</summary>
-public readonly record struct TextRun(string Text, Color? Color, int SpriteIndex = -1, bool Bold = false)
+/// <summary>
+/// A piece of parsed rich text: a run of characters in one colour, or an inline icon. The characters
+/// are a slice of a string or of a label's own buffer (<see cref="TextLabel.SetText"/>); read them
+/// through <see cref="Chars"/> where allocation matters.
+/// </summary>
+public readonly struct TextRun
 {
+    public TextRun(string text, Color? color, int spriteIndex = -1, bool bold = false)
+        : this(text.AsMemory(), color, spriteIndex, bold) { }
+
+    public TextRun(ReadOnlyMemory<char> chars, Color? color, int spriteIndex = -1, bool bold = false)
+    {
+        Chars = chars;
+        Color = color;
+        SpriteIndex = spriteIndex;
+        Bold = bold;
+    }
+
+    public ReadOnlyMemory<char> Chars { get; }
+    public Color? Color { get; }
+    public int SpriteIndex { get; }
+    public bool Bold { get; }
+
+    /// <summary>The characters as a string (the same string when the run is a whole one).</summary>
+    public string Text => Chars.ToString();
+
     public bool IsSprite => SpriteIndex >= 0;
 }
 

@@ -5,24 +5,52 @@ public enum TextAlign : byte { TopLeft, Top, TopRight, Left, Center, Right, Bott
 /// <summary>
 /// A rich-text label. Setting <see cref="Text"/> parses it once into <see cref="Runs"/>; the
 /// renderer draws the runs. "&lt;sprite=N&gt;" shows entry N of <see cref="InlineSprites"/>.
+/// <see cref="SetText"/> shows plain characters (a number that counts) from the label's own
+/// buffer, so a label that changes every frame costs no allocation.
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    private string _text = "";
+    // Null while the characters live only in the buffer; made from it when someone asks.
+    private string? _text = "";
+    private char[]? _chars;
+    private int _length;
     private readonly List<TextRun> _runs = new();
 
     public TextLabel() => RaycastTarget = false;
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars!, 0, _length);
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (_text is not null && (ReferenceEquals(value, _text) || value == _text)) return;
             _text = value;
             RichText.Parse(_text, _runs);
         }
+    }
+
+    private ReadOnlySpan<char> Current => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>
+    /// Shows <paramref name="text"/>, copied into the label's own buffer when it is plain (no tag can
+    /// start in it); nothing happens when the label shows it already. Text with tags goes through
+    /// <see cref="Text"/>.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Current)) return;
+        if (text.Contains('<'))
+        {
+            Text = new string(text);
+            return;
+        }
+        if (_chars is null || _chars.Length < text.Length) _chars = new char[Math.Max(16, text.Length)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
+        _runs.Clear();
+        if (_length > 0) _runs.Add(new TextRun(_chars.AsMemory(0, _length), null));
     }
 
     public IReadOnlyList<TextRun> Runs => _runs;

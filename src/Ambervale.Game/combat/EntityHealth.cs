@@ -31,6 +31,10 @@ public sealed class EntityHealth : Component
     /// <summary>The hit cue.</summary>
     public FeedbackPlayer? takeDamageFeedBack;
 
+    private readonly Action<float, float> _land;
+
+    public EntityHealth() => _land = Land;
+
     // Started after every enemy has set its health at creation.
     protected override void OnStarted()
     {
@@ -45,7 +49,7 @@ public sealed class EntityHealth : Component
     public void TakeDamage(float value, float heroDelay, float delay)
     {
         wasAttacked = true;
-        World.Tweens.DelayedCall(delay, () => Land(value, heroDelay));
+        World.Tweens.Schedule(delay, _land, value, heroDelay, target: this);
     }
 
     private void Land(float value, float heroDelay)

@@ -49,11 +49,18 @@ public partial class Hero : Entity
     public readonly int _meleeAttack = MeleeAttackTrigger.GetHashCode(StringComparison.Ordinal);
 
     private readonly Action _invokedAttack;
+    private readonly Action _playStrike;
     private readonly List<ShapeRenderer> _scratchRenderers = new();
+
+    // Kept across attacks so that attacking all game long allocates nothing: the turn towards the
+    // target, and the Ranged hero's projectiles (made once, flown again).
+    private Tween? _turn;
+    private readonly List<RangedShot> _shots = new();
 
     public Hero()
     {
         _invokedAttack = InvokedAttack;
+        _playStrike = PlayStrike;
     }
 
     public int Level
@@ -164,7 +171,7 @@ public partial class Hero : Entity
         if (dx * dx + dz * dz > 1e-8f)
         {
             float yaw = MathF.Atan2(dx, dz) * Transform.Rad2Deg;
-            World.Tweens.Rotate(Transform, new Vector3(0f, yaw, 0f), 0.25f);
+            _turn = World.Tweens.Rotate(Transform, new Vector3(0f, yaw, 0f), 0.25f, _turn);
         }
 
         _animator?.SetTrigger(MeleeAttackTrigger);
@@ -201,9 +208,8 @@ public partial class Hero : Entity
     public void TankAttack()
     {
         float delay = HeroDelay;
-        var particles = attackParticles;
-        if (particles is not null)
-            World.Tweens.DelayedCall(0.6f * delay, () => { if (Exists(particles)) particles.Play(); });
+        if (attackParticles is not null)
+            World.Tweens.Schedule(0.6f * delay, _playStrike, target: attackParticles);
         float value = HitBase();
         for (int i = 0; i < _selectedEnemies.Count; i++)
             Hit(_selectedEnemies[i], value, delay, 0.6f * delay);
@@ -217,13 +223,7 @@ public partial class Hero : Entity
         var last = _selectedEnemies[_selectedEnemies.Count - 1];
         var aim = Exists(last) ? last : _selectedEnemies[0];
         if (projectileTemplate is not null && Exists(aim))
-        {
-            var shot = projectileTemplate.Instantiate(World, Transform.Position + Vector3.UnitY, Quaternion.Identity);
-            var shotObject = shot.Object;
-            // The projectile is removed once it arrives.
-            World.Tweens.Move(shot.Transform, aim.Transform.Position + Vector3.UnitY, 0.5f)
-                .OnComplete(() => { if (SceneObject.Exists(shotObject)) shotObject.Destroy(); });
-        }
+            TakeShot().Fly(Transform.Position + Vector3.UnitY, aim.Transform.Position + Vector3.UnitY);
 
         float delay = 0.1f * heroDelay;
         for (int i = 0; i < _selectedEnemies.Count; i++)
@@ -232,6 +232,35 @@ public partial class Hero : Entity
             value += value * -0.25f;
             delay += 0.3f;
         }
+    }
+
+    private void PlayStrike()
+    {
+        if (Exists(attackParticles)) attackParticles!.Play();
+    }
+
+    // A projectile that is not in the air, made from the template when every one is.
+    private RangedShot TakeShot()
+    {
+        for (int i = _shots.Count - 1; i >= 0; i--)
+        {
+            if (!_shots[i].Exists) _shots.RemoveAt(i);
+            else if (_shots[i].Ready) return _shots[i];
+        }
+        var emitter = projectileTemplate!.Instantiate(World, Transform.Position + Vector3.UnitY, Quaternion.Identity);
+        var shot = new RangedShot(this, emitter);
+        _shots.Add(shot);
+        return shot;
+    }
+
+    /// <summary>The projectiles this hero has made so far (in the air or waiting).</summary>
+    public IReadOnlyList<RangedShot> Shots => _shots;
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        for (int i = 0; i < _shots.Count; i++) _shots[i].Discard();
+        _shots.Clear();
     }
 
     private static void Hit(Enemy enemy, float value, float heroDelay, float delay)

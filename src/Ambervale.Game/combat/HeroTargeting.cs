@@ -78,7 +78,7 @@ public partial class Hero
     {
         var closest = FindClosestEnemy();
         if (closest is null) return;
-        if (World.Log.Enabled) World.Log.Info("CLOSEST ENEMY : " + closest.Name);
+        World.Log.Info($"CLOSEST ENEMY : {closest.Name}");
 
         var aim = closest.entityPosition;
         if (closest.isShaft)
@@ -99,7 +99,7 @@ public partial class Hero
         int dx = Math.Clamp(nearestCell.X - aim.X, -2, 2);
         int dy = Math.Clamp(nearestCell.Y - aim.Y, -2, 2);
         var step = dy == 0 ? new Vector2Int(dx, 0) : new Vector2Int(0, dy);
-        if (World.Log.Enabled) World.Log.Info("CELL OFFSET : " + step);
+        World.Log.Info($"CELL OFFSET : {step}");
 
         var grid = EntityGrid.Instance;
         if (grid is null || _properties is null) return;

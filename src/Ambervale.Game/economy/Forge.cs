@@ -156,7 +156,7 @@ public sealed class Forge : Component
         if (_amountTMP is not null && _shownAmount != rewardFromForge)
         {
             _shownAmount = rewardFromForge;
-            _amountTMP.Text = HUD.Humanize(rewardFromForge);
+            NumberFormat.Show(_amountTMP, rewardFromForge);
         }
 
         if (_radialBar is not null)
@@ -193,7 +193,7 @@ public sealed class Forge : Component
         if (_upgradePriceTMP is not null && _shownPrice != _upgradePrice)
         {
             _shownPrice = _upgradePrice;
-            _upgradePriceTMP.Text = HUD.Humanize(_upgradePrice);
+            NumberFormat.Show(_upgradePriceTMP, _upgradePrice);
         }
     }
 

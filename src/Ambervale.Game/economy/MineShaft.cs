@@ -194,7 +194,7 @@ public sealed class MineShaft : Entity
         if (_amountTMP is not null && _shownAmount != amount)
         {
             _shownAmount = amount;
-            _amountTMP.Text = HUD.Humanize(amount);
+            NumberFormat.Show(_amountTMP, amount);
         }
 
         SetFill(MathF.Min(1f, MathF.Max(0f, Fill + _speed * World.Clock.FixedDeltaTime)));

@@ -264,17 +264,15 @@ public sealed class HUD : Singleton<HUD>
         else levelChangerLerpOut?.Play();
     }
 
-    // Rewrites a label only when its text changes, formatting into a stack buffer so that a label
-    // that counts (or stands still) costs no allocation per frame.
+    // Rewrites a label only when its value changes; the text is formatted into the label's own
+    // buffer, so a label that counts (or stands still) costs no allocation per frame.
     private static void Show(TextLabel? label, LabelCache cache, float value)
     {
         if (label is null) return;
         if (cache.Valid && cache.Value.Equals(value)) return;
         cache.Valid = true;
         cache.Value = value;
-        Span<char> buffer = stackalloc char[NumberFormat.MaxLength];
-        var text = buffer[..NumberFormat.Format(value, buffer)];
-        if (!text.SequenceEqual(label.Text)) label.Text = new string(text);
+        NumberFormat.Show(label, value);
     }
 
     private sealed class LabelCache

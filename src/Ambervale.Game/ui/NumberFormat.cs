@@ -49,6 +49,13 @@ public static class NumberFormat
         return written + Write(Suffixes[index], destination[written..]);
     }
 
+    /// <summary>Shows the text of <see cref="Humanize"/> on <paramref name="label"/> without allocating.</summary>
+    public static void Show(Ambervale.Engine.TextLabel label, float number)
+    {
+        Span<char> buffer = stackalloc char[MaxLength];
+        label.SetText(buffer[..Format(number, buffer)]);
+    }
+
     private static int Write(string text, Span<char> destination)
     {
         text.AsSpan().CopyTo(destination);

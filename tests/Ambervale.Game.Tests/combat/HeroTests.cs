@@ -131,4 +131,34 @@ public sealed class HeroTests
         Assert.Contains(diagonal, tank.SelectedEnemies);
         Assert.Equal(5, tank.SelectedEnemies.Count);
     }
+
+    [Fact]
+    public void ARangedHeroFliesItsProjectileAgainAtEveryShotAndTheShotGoesWithTheHero()
+    {
+        var f = new BoardFixture();
+        var enemy = f.Enemy(5, 5, 1_000_000);
+        var hero = f.Hero(HeroClass.Ranged, 1, 5, 3);
+        f.Frames(20); // started, first shot in the air (0.1 s after the start)
+
+        var shot = Assert.Single(hero.Shots).Emitter;
+        Assert.True(shot.Object.ActiveSelf);
+        Assert.True(shot.Transform.Position.Z < enemy.Transform.Position.Z);
+
+        f.World.StepSeconds(0.5f);  // arrived: hidden, kept for the next shot
+        Assert.False(shot.Object.ActiveSelf);
+        Assert.Equal(enemy.Transform.Position + Vector3.UnitY, shot.Transform.Position);
+
+        f.World.StepSeconds(5f);    // five more shots, all with the one projectile
+        Assert.Same(shot, Assert.Single(hero.Shots).Emitter);
+        Assert.Single(f.World.FindAll<Hero>()[0].Shots);
+        Assert.True(enemy.EntityHealth!.HealthPoints < 1_000_000 - 5 * 180f);
+
+        // The hero goes while a shot is in the air: the shot is removed when it arrives.
+        while (!shot.Object.ActiveSelf) f.Frames(1);
+        hero.Object.Destroy();
+        f.Frames(1);
+        Assert.True(shot.IsAlive);
+        f.World.StepSeconds(0.6f);
+        Assert.False(shot.IsAlive);
+    }
 }
