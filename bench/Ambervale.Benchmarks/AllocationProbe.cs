@@ -10,8 +10,8 @@ namespace Ambervale.Benchmarks;
 /// "probe [FRAMES]": where frames allocate. Steps the full board in three set-ups (the board alone
 /// with no hero, the full board with the heroes attacking, the full board with the attacks stopped
 /// and the drag preview running) and prints, for each, the bytes per frame, how many frames
-/// allocated nothing, and the types the runtime's allocation sampling saw most (one sample about
-/// every 100 KB allocated).
+/// allocated nothing (the play-time ticker's frame once a game minute counted apart), and the
+/// types the runtime's allocation sampling saw most (one sample about every 100 KB allocated).
 /// </summary>
 public static class AllocationProbe
 {
@@ -75,24 +75,37 @@ public static class AllocationProbe
     private static void Measure(string title, Func<AutoplayFullBoard> make, int frames)
     {
         using var board = make();
+        board.World.MakeCurrent();
+        var analytics = board.World.FindFirst<AnalyticsManager>();
         using var listener = new AllocationListener();
-        long zero = 0, max = 0;
+        long zero = 0, max = 0, ticks = 0, tickBytes = 0;
         var allocating = new List<string>();
         long start = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            int minutes = analytics?._timer ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             board.Frame();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The play-time ticker's frame (once a game minute) writes two files: counted apart.
+            if ((analytics?._timer ?? 0) != minutes)
+            {
+                ticks++;
+                tickBytes += used;
+                continue;
+            }
             if (used == 0) zero++;
             else if (allocating.Count < 12) allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{board.World.Clock.FrameCount}:{used}"));
             if (used > max) max = used;
         }
-        long total = GC.GetAllocatedBytesForCurrentThread() - start;
+        long total = GC.GetAllocatedBytesForCurrentThread() - start - tickBytes;
+        long others = frames - ticks;
         Console.WriteLine($"== {title}: {frames} frames, {board.Heroes.Count} heroes");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"   {total / (double)frames:F1} bytes per frame on average, {zero} frames allocated nothing, the largest frame {max} bytes"));
-        Console.WriteLine("   first allocating frames (frame:bytes): " + string.Join(" ", allocating));
+            $"   {total / (double)Math.Max(1, others):F1} bytes per frame on average, {zero} of {others} frames allocated nothing, the largest frame {max} bytes"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"   play-time ticker frames (preference file and analytics event written): {ticks}, {(ticks > 0 ? tickBytes / ticks : 0)} bytes each"));
+        if (allocating.Count > 0) Console.WriteLine("   first allocating frames (frame:bytes): " + string.Join(" ", allocating));
         foreach (var (type, n) in listener.Top(15)) Console.WriteLine($"   {n,6} samples  {type}");
     }
 

@@ -7,6 +7,8 @@ namespace Ambervale.Benchmarks;
 /// One frame of the first kingdom with a full board (every playable cell taken, the heroes
 /// attacking, one hero held in a running drag preview): time and allocated bytes per frame.
 /// <see cref="Frames60"/> is one second of play, so the attack steps of every hero fall inside it.
+/// The analytics play-time ticker is stopped: once a game minute it writes the preference file and
+/// appends an event to the analytics file, file work that is not a frame's (the probe measures it).
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
@@ -14,7 +16,12 @@ public class FrameBenchmarks
     private AutoplayFullBoard _board = null!;
 
     [GlobalSetup]
-    public void Setup() => _board = AutoplayFullBoard.Create();
+    public void Setup()
+    {
+        _board = AutoplayFullBoard.Create();
+        _board.World.MakeCurrent();
+        _board.World.FindFirst<AnalyticsManager>()?.CancelRepeats();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _board.Dispose();
