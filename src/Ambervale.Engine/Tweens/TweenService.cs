@@ -49,30 +49,24 @@ public sealed class TweenService
         return t;
     }
 
+    // Move, scale and turn-by: a transform and the Vector3 it goes to (or by).
+    private Tween OfTransform(TweenKind kind, Transform target, Vector3 to, float duration, Tween? reuse)
+    {
+        var tw = Take(reuse, kind, duration, target);
+        tw.Subject = target;
+        tw.To3 = to;
+        return tw;
+    }
+
     /// <summary>Moves a transform's world position to <paramref name="to"/>.</summary>
-    public Tween Move(Transform target, Vector3 to, float duration, Tween? reuse = null)
-    {
-        var tw = Take(reuse, TweenKind.Move, duration, target);
-        tw.Subject = target;
-        tw.To3 = to;
-        return tw;
-    }
+    public Tween Move(Transform target, Vector3 to, float duration, Tween? reuse = null) =>
+        OfTransform(TweenKind.Move, target, to, duration, reuse);
 
-    public Tween MoveLocal(Transform target, Vector3 to, float duration, Tween? reuse = null)
-    {
-        var tw = Take(reuse, TweenKind.MoveLocal, duration, target);
-        tw.Subject = target;
-        tw.To3 = to;
-        return tw;
-    }
+    public Tween MoveLocal(Transform target, Vector3 to, float duration, Tween? reuse = null) =>
+        OfTransform(TweenKind.MoveLocal, target, to, duration, reuse);
 
-    public Tween Scale(Transform target, Vector3 to, float duration, Tween? reuse = null)
-    {
-        var tw = Take(reuse, TweenKind.Scale, duration, target);
-        tw.Subject = target;
-        tw.To3 = to;
-        return tw;
-    }
+    public Tween Scale(Transform target, Vector3 to, float duration, Tween? reuse = null) =>
+        OfTransform(TweenKind.Scale, target, to, duration, reuse);
 
     public Tween Scale(Transform target, float to, float duration, Tween? reuse = null) => Scale(target, new Vector3(to), duration, reuse);
 
@@ -86,13 +80,8 @@ public sealed class TweenService
     }
 
     /// <summary>Turns by <paramref name="byEuler"/> degrees, allowing full turns (e.g. 360 about Y).</summary>
-    public Tween RotateBy(Transform target, Vector3 byEuler, float duration, Tween? reuse = null)
-    {
-        var tw = Take(reuse, TweenKind.RotateBy, duration, target);
-        tw.Subject = target;
-        tw.To3 = byEuler;
-        return tw;
-    }
+    public Tween RotateBy(Transform target, Vector3 byEuler, float duration, Tween? reuse = null) =>
+        OfTransform(TweenKind.RotateBy, target, byEuler, duration, reuse);
 
     /// <summary>Tweens any float through a getter and a setter.</summary>
     public Tween Float(Func<float> getter, Action<float> setter, float to, float duration, object? target = null, Tween? reuse = null)

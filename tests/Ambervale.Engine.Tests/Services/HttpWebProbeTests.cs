@@ -1,3 +1,5 @@
+using Ambervale.Tests.Shared;
+
 namespace Ambervale.Engine.Tests.Services;
 
 public class HttpWebProbeTests

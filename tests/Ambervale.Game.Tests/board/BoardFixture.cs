@@ -35,19 +35,7 @@ internal sealed class BoardFixture
         World.Step(1f / 60f);
     }
 
-    private void Build(World w)
-    {
-        var cam = w.CreateObject("Main Camera", CameraBuilder.StartPosition);
-        cam.Transform.Rotation = Transform.FromEuler(CameraBuilder.Pitch, 0f, 0f);
-        Camera = cam.AddComponent<Camera>();
-        Camera.FieldOfView = 10f;
-        Grid = w.CreateObject("EntityGrid").AddComponent<EntityGrid>();
-        Selection = w.CreateObject("SelectionManager").AddComponent<SelectionManager>();
-        float z = CameraBuilder.StartPosition.Z;
-        Selection._minDistance = z - 5f;
-        Selection._maxDistance = z + 5f;
-        w.CreateObject("FeelsManager").AddComponent<FeelsManager>();
-    }
+    private void Build(World w) => (Camera, Grid, Selection) = BoardSceneKit.Build(w);
 
     public void Frames(int n) => World.StepFrames(n, 1f / 60f);
 
@@ -76,13 +64,7 @@ internal sealed class BoardFixture
         return e;
     }
 
-    public Prop Prop(int x, int y)
-    {
-        World.MakeCurrent();
-        var p = World.CreateObject("Rock", new Vector3(x, 0f, y)).AddComponent<Prop>();
-        p.Initialize();
-        return p;
-    }
+    public Prop Prop(int x, int y) => BoardSceneKit.Prop(World, "Rock", x, y);
 
     /// <summary>Picks <paramref name="hero"/> up and drops it on a cell, with the grid's availability as given.</summary>
     public void DragAndDrop(Hero hero, int x, int y, bool available)

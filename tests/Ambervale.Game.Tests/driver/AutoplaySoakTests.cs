@@ -3,19 +3,12 @@ using Ambervale.Game;
 
 namespace Ambervale.Game.Tests.Driver;
 
-/// <summary>The soak runs alone, so the managed heap it measures is its own.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SoakCollection
-{
-    public const string Name = "Soak";
-}
-
 /// <summary>
 /// Four hours of game time played by the bot in its fast mode (the frame stays 1/60 s), restarting
 /// every few game minutes with the wall clock moved on: no fault, and the managed heap at the end
 /// is about what it was after the first half hour.
 /// </summary>
-[Collection(SoakCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class AutoplaySoakTests
 {
     public const double Minutes = 240;

@@ -3,19 +3,12 @@ using static Ambervale.Game.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Driver;
 
-/// <summary>Tests that measure this thread's allocations run alone: another test's collections disturb the count.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AllocationCollection
-{
-    public const string Name = "Allocation";
-}
-
 /// <summary>
 /// The first kingdom with every playable cell taken, the heroes attacking, the forge working and one
 /// hero dragged about: once warm, its frames allocate nothing. The one frame a minute on which the
 /// play-time ticker writes the preference file and reports its analytics event is the exception.
 /// </summary>
-[Collection(AllocationCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class FullBoardAllocationTests
 {
     [Theory]

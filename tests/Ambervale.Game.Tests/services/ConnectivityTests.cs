@@ -1,4 +1,5 @@
 using Ambervale.Engine;
+using Ambervale.Tests.Shared;
 
 namespace Ambervale.Game.Tests.Services;
 
@@ -27,7 +28,7 @@ public class ConnectivityTests
     [InlineData(500)]
     public void Any_answer_of_the_server_counts_as_connected(int status)
     {
-        using var server = new LoopbackHttpServer(status);
+        using var server = LoopbackHttpServer.Status(status);
         using var w = new ServicesWorld();
 
         Assert.True(Probe(w, server.Url, before: false));

@@ -1,7 +1,5 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Ambervale.Engine;
+using Ambervale.Tests.Shared;
 
 namespace Ambervale.Game.Tests.Services;
 
@@ -135,68 +133,5 @@ internal sealed class ScriptedProbe : IWebProbe
         IsRunning = false;
         IsDone = true;
         Result = Answer;
-    }
-}
-
-/// <summary>
-/// A tiny HTTP server on 127.0.0.1 (a free port) that answers every request with one status and an
-/// empty body. It serves a few connections and stops on dispose.
-/// </summary>
-internal sealed class LoopbackHttpServer : IDisposable
-{
-    private readonly TcpListener _listener;
-    private readonly CancellationTokenSource _stop = new();
-    private readonly byte[] _reply;
-
-    public LoopbackHttpServer(int status)
-    {
-        _reply = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} Status\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
-        _listener = new TcpListener(IPAddress.Loopback, 0);
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptLoop);
-    }
-
-    public int Port { get; }
-    public string Url => $"http://127.0.0.1:{Port}/probe";
-
-    /// <summary>A loopback port that was bound and closed again, so a connection there is refused.</summary>
-    public static int ClosedPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    private async Task AcceptLoop()
-    {
-        try
-        {
-            for (int n = 0; n < 8 && !_stop.IsCancellationRequested; n++)
-            {
-                using var client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
-                var stream = client.GetStream();
-                var buffer = new byte[4096];
-                var seen = new StringBuilder();
-                while (!seen.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-                {
-                    int read = await stream.ReadAsync(buffer, _stop.Token).ConfigureAwait(false);
-                    if (read == 0) break;
-                    seen.Append(Encoding.ASCII.GetString(buffer, 0, read));
-                }
-                await stream.WriteAsync(_reply, _stop.Token).ConfigureAwait(false);
-            }
-        }
-        catch (Exception e) when (e is OperationCanceledException or SocketException or IOException or ObjectDisposedException)
-        {
-        }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ambervale.Engine;
+using Ambervale.Game.Tests.Board;
 using static Ambervale.Game.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Tutorial;
@@ -58,20 +59,11 @@ internal sealed class TutorialFixture : IDisposable
 
     private void Build(World w, TutorialContent content, float gold, Action<TutorialFixture>? board)
     {
-        var cam = w.CreateObject("Main Camera", CameraBuilder.StartPosition);
-        cam.Transform.Rotation = Transform.FromEuler(CameraBuilder.Pitch, 0f, 0f);
-        cam.AddComponent<Camera>().FieldOfView = 10f;
-
         Data = w.CreateObject("DataContainer").AddComponent<DataContainer>();
         Data.useManualInitialization = true;
         Data.Inventory.Gold = gold;
         Data.levelSave.mainInfo.Gold = gold;
-        Grid = w.CreateObject("EntityGrid").AddComponent<EntityGrid>();
-        Selection = w.CreateObject("SelectionManager").AddComponent<SelectionManager>();
-        float z = CameraBuilder.StartPosition.Z;
-        Selection._minDistance = z - 5f;
-        Selection._maxDistance = z + 5f;
-        w.CreateObject("FeelsManager").AddComponent<FeelsManager>();
+        (_, Grid, Selection) = BoardSceneKit.Build(w);
         HudBuilder.Build(w, 10f);
         board?.Invoke(this);
         Tutorial = TutorialBuilder.Build(w, content);
@@ -89,13 +81,7 @@ internal sealed class TutorialFixture : IDisposable
         return hero;
     }
 
-    public Prop Prop(int x, int y)
-    {
-        World.MakeCurrent();
-        var prop = World.CreateObject("Prop", new Vector3(x, 0f, y)).AddComponent<Prop>();
-        prop.Initialize();
-        return prop;
-    }
+    public Prop Prop(int x, int y) => BoardSceneKit.Prop(World, "Prop", x, y);
 
     public Box Box(int x, int y)
     {

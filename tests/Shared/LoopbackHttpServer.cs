@@ -2,9 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Ambervale.Engine.Tests.Services;
+namespace Ambervale.Tests.Shared;
 
 /// <summary>
+/// (Compiled into the engine and the game test projects.)
 /// A tiny server on 127.0.0.1 (a free port picked by the system) that answers every request with one
 /// fixed reply, or with nothing at all. It serves a bounded number of connections and stops on dispose.
 /// </summary>
