@@ -123,7 +123,10 @@ public sealed class Tween
         }
     }
 
-    internal bool TargetDead => Target switch
+    internal bool TargetDead => IsDead(Target);
+
+    /// <summary>A scene object, component or transform that has been destroyed (anything else never dies).</summary>
+    internal static bool IsDead(object? target) => target switch
     {
         SceneObject o => !o.IsAlive,
         Component c => !c.IsAlive,

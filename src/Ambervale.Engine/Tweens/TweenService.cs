@@ -208,7 +208,7 @@ public sealed class TweenService
         for (int i = 0; i < count; i++)
         {
             var c = _calls[i];
-            if (c.Cancelled || TargetDead(c.Target)) continue;
+            if (c.Cancelled || Tween.IsDead(c.Target)) continue;
             c.Elapsed += c.RealTime ? realDt : dt;
             if (c.Elapsed + 1e-6f < c.Delay)
             {
@@ -227,14 +227,6 @@ public sealed class TweenService
         }
         return w;
     }
-
-    private static bool TargetDead(object? target) => target switch
-    {
-        SceneObject o => !o.IsAlive,
-        Component c => !c.IsAlive,
-        Transform t => !t.Object.IsAlive,
-        _ => false,
-    };
 
     private void Advance(Tween t, float step)
     {

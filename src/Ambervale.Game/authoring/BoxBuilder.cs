@@ -64,34 +64,10 @@ public static class BoxBuilder
         collider.Center = new Vector3(0, 0.45f, 0);
         collider.Size = new Vector3(1.2f, 1.1f, 1.2f);
 
-        var body = world.CreateObject("Crate", o.Transform);
-        var crate = body.AddComponent<ShapeRenderer>();
-        crate.Shape = ShapeKind.Cube;
-        crate.Material = Wood;
-        crate.Size = new Vector3(0.9f, 0.8f, 0.9f);
-        crate.Offset = new Vector3(0, 0.4f, 0);
-
-        var lid = world.CreateObject("Lid", o.Transform);
-        var lidShape = lid.AddComponent<ShapeRenderer>();
-        lidShape.Shape = ShapeKind.Cube;
-        lidShape.Material = WoodDark;
-        lidShape.Size = new Vector3(1f, 0.14f, 1f);
-        lidShape.Offset = new Vector3(0, 0.85f, 0);
-
-        var band = world.CreateObject("Band", o.Transform);
-        var bandShape = band.AddComponent<ShapeRenderer>();
-        bandShape.Shape = ShapeKind.Cube;
-        bandShape.Material = WoodDark;
-        bandShape.Size = new Vector3(0.94f, 0.12f, 0.94f);
-        bandShape.Offset = new Vector3(0, 0.35f, 0);
-
-        var emblemObject = world.CreateObject("Emblem", o.Transform);
-        var emblem = emblemObject.AddComponent<ShapeRenderer>();
-        emblem.Shape = ShapeKind.Cylinder;
-        emblem.Material = Emblem;
-        emblem.Size = new Vector3(0.55f, 0.06f, 0.55f);
-        emblem.Offset = new Vector3(0, 0.95f, 0);
-        box.emblem = emblem;
+        Looks.Shape(world, o.Transform, "Crate", ShapeKind.Cube, Wood, new Vector3(0.9f, 0.8f, 0.9f), new Vector3(0, 0.4f, 0));
+        Looks.Shape(world, o.Transform, "Lid", ShapeKind.Cube, WoodDark, new Vector3(1f, 0.14f, 1f), new Vector3(0, 0.85f, 0));
+        Looks.Shape(world, o.Transform, "Band", ShapeKind.Cube, WoodDark, new Vector3(0.94f, 0.12f, 0.94f), new Vector3(0, 0.35f, 0));
+        box.emblem = Looks.Shape(world, o.Transform, "Emblem", ShapeKind.Cylinder, Emblem, new Vector3(0.55f, 0.06f, 0.55f), new Vector3(0, 0.95f, 0));
 
         // The class icon floats over the crate on a small label that follows it on screen.
         var iconObject = world.CreateObject("BoxIcon", new Vector3(0, 1.45f, 0), o.Transform);
@@ -134,18 +110,9 @@ public static class BoxBuilder
 
         var spawn = world.CreateObject("BoxSpawnPoint", content.spawnPoint, root.Transform);
         placement._boxPosition = spawn.Transform;
-        var padObject = world.CreateObject("SpawnPad", spawn.Transform);
-        var pad = padObject.AddComponent<ShapeRenderer>();
-        pad.Shape = ShapeKind.Cylinder;
-        pad.Material = Pad;
-        pad.Size = new Vector3(1.3f, 0.08f, 1.3f);
-        pad.Offset = new Vector3(0, 0.04f, 0);
+        Looks.Shape(world, spawn.Transform, "SpawnPad", ShapeKind.Cylinder, Pad, new Vector3(1.3f, 0.08f, 1.3f), new Vector3(0, 0.04f, 0));
 
-        var shadowObject = world.CreateObject("BoxShadow", root.Transform);
-        var shadow = shadowObject.AddComponent<ShapeRenderer>();
-        shadow.Shape = ShapeKind.Cylinder;
-        shadow.Material = Shadow;
-        shadow.Size = new Vector3(1.1f, 0.02f, 1.1f);
+        var shadowObject = Looks.Shape(world, root.Transform, "BoxShadow", ShapeKind.Cylinder, Shadow, new Vector3(1.1f, 0.02f, 1.1f)).Object;
         shadowObject.SetActive(false);
         placement.jumpShadow = shadowObject;
 
@@ -160,25 +127,11 @@ public static class BoxBuilder
         var kick = kicker.AddComponent<BoxKicker>();
         kick.placement = placement;
 
-        var post = world.CreateObject("KickerPost", kicker.Transform);
-        var postShape = post.AddComponent<ShapeRenderer>();
-        postShape.Shape = ShapeKind.Cylinder;
-        postShape.Material = WoodDark;
-        postShape.Size = new Vector3(0.25f, 1.3f, 0.25f);
-        postShape.Offset = new Vector3(0, 0.65f, 0);
+        Looks.Shape(world, kicker.Transform, "KickerPost", ShapeKind.Cylinder, WoodDark, new Vector3(0.25f, 1.3f, 0.25f), new Vector3(0, 0.65f, 0));
 
         var hip = world.CreateObject("KickerHip", new Vector3(0, 1.2f, 0), kicker.Transform);
-        var leg = world.CreateObject("KickerLeg", hip.Transform);
-        var legShape = leg.AddComponent<ShapeRenderer>();
-        legShape.Shape = ShapeKind.Cube;
-        legShape.Material = Leg;
-        legShape.Size = new Vector3(0.22f, 0.9f, 0.22f);
-        legShape.Offset = new Vector3(0, -0.45f, 0);
-        var boot = world.CreateObject("KickerBoot", new Vector3(0, -0.95f, 0.12f), hip.Transform);
-        var bootShape = boot.AddComponent<ShapeRenderer>();
-        bootShape.Shape = ShapeKind.Cube;
-        bootShape.Material = Boot;
-        bootShape.Size = new Vector3(0.3f, 0.22f, 0.45f);
+        Looks.Shape(world, hip.Transform, "KickerLeg", ShapeKind.Cube, Leg, new Vector3(0.22f, 0.9f, 0.22f), new Vector3(0, -0.45f, 0));
+        Looks.Shape(world, hip.Transform, "KickerBoot", ShapeKind.Cube, Boot, new Vector3(0.3f, 0.22f, 0.45f), localPosition: new Vector3(0, -0.95f, 0.12f));
 
         var animator = kicker.AddComponent<Animator>();
         animator.Target = hip.Transform;

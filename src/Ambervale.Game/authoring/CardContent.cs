@@ -115,13 +115,7 @@ public sealed class CardContent
         int index = 0;
         foreach (var e in list.EnumerateArray())
         {
-            string where = "card " + index;
-            f.Object(e, where);
-            string id = f.String(e, "id", where);
-            if (id.Length == 0) f.Fail(where, "\"id\" is empty");
-            where = "card " + index + " (" + id + ")";
-            f.Keys(e, where, CardKeys);
-            if (_cardsById.ContainsKey(id)) f.Fail(where, "the id is used by an earlier card");
+            string id = f.Entry(e, "card", index, CardKeys, _cardsById, out string where);
 
             var card = new CardProperties
             {
@@ -218,13 +212,7 @@ public sealed class CardContent
         int index = 0;
         foreach (var e in list.EnumerateArray())
         {
-            string where = "chest " + index;
-            f.Object(e, where);
-            string id = f.String(e, "id", where);
-            if (id.Length == 0) f.Fail(where, "\"id\" is empty");
-            where = "chest " + index + " (" + id + ")";
-            f.Keys(e, where, ChestKeys);
-            if (_chestsById.ContainsKey(id)) f.Fail(where, "the id is used by an earlier chest");
+            string id = f.Entry(e, "chest", index, ChestKeys, _chestsById, out string where);
 
             bool priced = f.Bool(e, "priced", where);
             int price = f.Int(e, "price", where, min: 0);
@@ -439,6 +427,23 @@ public sealed class CardContent
         [System.Diagnostics.CodeAnalysis.DoesNotReturn]
         public void Fail(string where, string problem) =>
             throw new InvalidDataException(path + ": " + where + ": " + problem);
+
+        /// <summary>
+        /// Entry <paramref name="index"/> of a list of <paramref name="kind"/>s: an object with only
+        /// <paramref name="keys"/> and a non-empty "id" not in <paramref name="seen"/>. Returns the id;
+        /// <paramref name="where"/> names the entry (with its id) for later messages.
+        /// </summary>
+        public string Entry<T>(JsonElement e, string kind, int index, string[] keys, IReadOnlyDictionary<string, T> seen, out string where)
+        {
+            where = kind + " " + index;
+            Object(e, where);
+            string id = String(e, "id", where);
+            if (id.Length == 0) Fail(where, "\"id\" is empty");
+            where = kind + " " + index + " (" + id + ")";
+            Keys(e, where, keys);
+            if (seen.ContainsKey(id)) Fail(where, "the id is used by an earlier " + kind);
+            return id;
+        }
 
         public JsonElement Root(JsonDocument doc, string[] keys)
         {

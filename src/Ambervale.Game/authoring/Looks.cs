@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Ambervale.Game;
 
-/// <summary>Small helpers the prefab builders share: a shape part on its own child object, colours.</summary>
+/// <summary>Small helpers the prefab builders share: a shape part on its own child object, colours, labels.</summary>
 public static class Looks
 {
     /// <summary>Adds a child object with one shape renderer.</summary>
@@ -17,6 +17,21 @@ public static class Looks
         r.Size = size;
         r.Material = material;
         r.Tint = tint;
+        return r;
+    }
+
+    /// <summary>
+    /// Adds a child object with one shape renderer drawn <paramref name="offset"/> from the object
+    /// (so the object's origin stays the pivot, as a kicking leg needs).
+    /// </summary>
+    public static ShapeRenderer Shape(World world, Transform parent, string name, ShapeKind shape, Material material, Vector3 size,
+        Vector3 offset = default, Vector3 localPosition = default)
+    {
+        var r = world.CreateObject(name, localPosition, parent).AddComponent<ShapeRenderer>();
+        r.Shape = shape;
+        r.Material = material;
+        r.Size = size;
+        r.Offset = offset;
         return r;
     }
 

@@ -176,9 +176,7 @@ public static class WindowsBuilder
     {
         var panel = WindowPanel(world, root, "_cardsPanel", new Vector2(516, 840));
         manager._cardsPanel = panel.Object;
-        var title = UiFactory.Label(world, panel.Transform, "CardsTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(300, 44), 36);
-        title.Text = "Cards";
-        title.Bold = true;
+        WindowTitle(world, panel.Transform, "CardsTitle", new Vector2(300, 44), 36, "Cards");
         CloseButton(world, panel.Transform, "closeCardsButton", () => manager.EnableWindow(manager._cardsPanel));
 
         var counterPlate = UiFactory.Rect(world, "FoundCounter", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(220, 36), Inset, new Vector2(0.5f, 0));
@@ -308,9 +306,7 @@ public static class WindowsBuilder
         var panel = WindowPanel(world, root, "_cardInfoPanel", new Vector2(480, 760));
         manager._cardInfoPanel = panel.Object;
         var t = panel.Transform;
-        var title = UiFactory.Label(world, t, "_title", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(380, 44), 34);
-        title.Bold = true;
-        manager._title = title;
+        manager._title = WindowTitle(world, t, "_title", new Vector2(380, 44), 34);
         CloseButton(world, t, "closeCardInfoButton", () => manager.EnableWindow(manager._cardInfoPanel));
 
         var ribbon = UiFactory.Icon(world, t, "_rarityBackground", RarityRibbons[0], new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(240, 44), new Vector2(0.5f, 0));
@@ -405,9 +401,7 @@ public static class WindowsBuilder
         var panel = WindowPanel(world, root, "_cardAutomationPanel", new Vector2(490, 600));
         manager._cardAutomationPanel = panel.Object;
         var t = panel.Transform;
-        var title = UiFactory.Label(world, t, "_automationTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(390, 44), 32);
-        title.Bold = true;
-        manager._automationTitle = title;
+        manager._automationTitle = WindowTitle(world, t, "_automationTitle", new Vector2(390, 44), 32);
         CloseButton(world, t, "closeAutomationButton", () => manager.EnableWindow(manager._cardAutomationPanel));
 
         var card = CardWidget(world, "_automationCard", t, new Vector2(185, 257), clickable: false);
@@ -473,9 +467,7 @@ public static class WindowsBuilder
         freeOffer = null;
         var panel = WindowPanel(world, root, "_bankPanel", new Vector2(516, 860));
         manager._bankPanel = panel.Object;
-        var title = UiFactory.Label(world, panel.Transform, "BankTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(300, 46), 38);
-        title.Text = "Bank";
-        title.Bold = true;
+        WindowTitle(world, panel.Transform, "BankTitle", new Vector2(300, 46), 38, "Bank");
         CloseButton(world, panel.Transform, "closeBankButton", () => manager.EnableWindow(manager._bankPanel));
 
         var (scroll, content) = ScrollArea(world, panel.Transform, "BankScrollView", 72, 14);
@@ -674,9 +666,7 @@ public static class WindowsBuilder
         var panel = WindowPanel(world, root, "_chestInfoPanel", new Vector2(450, 650));
         manager._chestInfoPanel = panel.Object;
         var t = panel.Transform;
-        var title = UiFactory.Label(world, t, "_chestPopupTitleTMP", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(340, 44), 34);
-        title.Bold = true;
-        manager._chestPopupTitleTMP = title;
+        manager._chestPopupTitleTMP = WindowTitle(world, t, "_chestPopupTitleTMP", new Vector2(340, 44), 34);
         CloseButton(world, t, "closeChestInfoButton", () => manager.EnableWindow(manager._chestInfoPanel));
 
         manager._chestImage = UiFactory.Icon(world, t, "_chestImage", null, new Vector2(0.5f, 0), new Vector2(0, 68), new Vector2(170, 170), new Vector2(0.5f, 0));
@@ -735,9 +725,7 @@ public static class WindowsBuilder
         var panel = WindowPanel(world, root, "_absentPanel", new Vector2(450, 460));
         manager._absentPanel = panel.Object;
         var t = panel.Transform;
-        var title = UiFactory.Label(world, t, "AbsenceTitle", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(400, 44), 34);
-        title.Text = "Welcome back!";
-        title.Bold = true;
+        WindowTitle(world, t, "AbsenceTitle", new Vector2(400, 44), 34, "Welcome back!");
         var kingdom = UiFactory.Label(world, t, "_kingdomTMP", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(400, 36), 28);
         kingdom.Bold = true;
         kingdom.Color = GoldText;
@@ -765,6 +753,15 @@ public static class WindowsBuilder
     }
 
     /// <summary>A centred window with its frame; its own image takes the presses on it.</summary>
+    /// <summary>A window's bold title at the top centre of its panel.</summary>
+    private static TextLabel WindowTitle(World world, Transform panel, string name, Vector2 size, float fontSize, string? text = null)
+    {
+        var title = UiFactory.Label(world, panel, name, new Vector2(0.5f, 0), new Vector2(0, 16), size, fontSize);
+        if (text is not null) title.Text = text;
+        title.Bold = true;
+        return title;
+    }
+
     private static RectTransform WindowPanel(World world, Transform root, string name, Vector2 size)
     {
         var panel = UiFactory.Rect(world, name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Window, new Vector2(0.5f, 0.5f));

@@ -49,12 +49,12 @@ public sealed class EntityHealth : Component
     public void TakeDamage(float value, float heroDelay, float delay)
     {
         wasAttacked = true;
+        // Targeted at this health: a hit whose target is destroyed before it lands is dropped.
         World.Tweens.Schedule(delay, _land, value, heroDelay, target: this);
     }
 
     private void Land(float value, float heroDelay)
     {
-        if (!IsAlive) return; // the target was destroyed before the hit landed
         // Before its start the health has no maximum yet: the current value stands in for it.
         float max = MaxHealth > 0f ? MaxHealth : MathF.Max(0f, HealthPoints);
         HealthPoints = Math.Clamp(HealthPoints - value, 0f, max);

@@ -14,8 +14,7 @@ public sealed class DriverLogSink(TextWriter error) : ILogSink
 
     public void Write(in LogEntry entry)
     {
-        var prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
-        string line = prefix + entry.Message;
+        string line = TextWriterLogSink.Prefix(entry.Level) + entry.Message;
         error.WriteLine(line);
         if (entry.Level == LogLevel.Error && entry.Message.StartsWith("Exception: ", StringComparison.Ordinal)) ExceptionCount++;
         if (_pending.Count >= MaxKept) { _pending.RemoveAt(0); _dropped++; }
