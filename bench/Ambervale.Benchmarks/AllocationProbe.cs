@@ -1,8 +1,9 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
-using Ambervale.Engine;
-using Ambervale.Game;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Driver.Autoplay;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Services;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Benchmarks;
 

@@ -1,5 +1,8 @@
-using Ambervale.Engine;
-using Ambervale.Game;
+using Ambervale.Driver.Autoplay;
+using Ambervale.Engine.Stores;
+using Ambervale.Game.Board;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Persistence;
 using BenchmarkDotNet.Attributes;
 
 namespace Ambervale.Benchmarks;

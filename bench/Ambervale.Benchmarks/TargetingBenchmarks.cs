@@ -1,4 +1,5 @@
-using Ambervale.Game;
+using Ambervale.Driver.Autoplay;
+using Ambervale.Game.Combat;
 using BenchmarkDotNet.Attributes;
 
 namespace Ambervale.Benchmarks;

@@ -1,4 +1,4 @@
-using Ambervale.Game;
+using Ambervale.Driver.Autoplay;
 
 namespace Ambervale.Desktop;
 

@@ -1,5 +1,5 @@
-using Ambervale.Engine;
-using Ambervale.Game;
+using Ambervale.Driver;
+using Ambervale.Game.Host;
 
 namespace Ambervale.Desktop;
 

@@ -1,4 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Desktop.Platform;
+using Ambervale.Desktop.TestScenes;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
 
 namespace Ambervale.Desktop;
 
@@ -7,7 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // "ambervale events [N]" and "ambervale reminders": read the data folder, print, exit.
-        if (Ambervale.Game.ServiceCommands.Handles(args)) return Ambervale.Game.ServiceCommands.Run(args, Console.Out, Console.Error);
+        if (Ambervale.Game.Services.ServiceCommands.Handles(args)) return Ambervale.Game.Services.ServiceCommands.Run(args, Console.Out, Console.Error);
         var parsed = DesktopOptionsParser.Parse(args);
         if (!parsed.Ok)
         {
@@ -34,7 +37,7 @@ public static class Program
         if (o.BenchRenderSeconds is double benchSeconds) return RenderBench.Run(o, benchSeconds);
 
         World? world = null;
-        Ambervale.Game.GameHost? game = null;
+        Ambervale.Game.Host.GameHost? game = null;
         bool testScene = o.TestScene || o.TestLifecycle;
         if (!testScene)
         {

@@ -1,9 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Ambervale.Engine;
-using Ambervale.Game;
+using Ambervale.Desktop.Icons;
+using Ambervale.Desktop.Platform;
+using Ambervale.Desktop.Rendering;
+using Ambervale.Desktop.Text;
+using Ambervale.Driver.Autoplay;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.UI;
 using Raylib_cs;
-using Image = Ambervale.Engine.Image;
+using Image = Ambervale.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace Ambervale.Desktop;

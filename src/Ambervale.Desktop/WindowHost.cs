@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Ambervale.Engine;
+using Ambervale.Desktop.Icons;
+using Ambervale.Desktop.Platform;
+using Ambervale.Desktop.Rendering;
+using Ambervale.Desktop.Text;
+using Ambervale.Engine.Core;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

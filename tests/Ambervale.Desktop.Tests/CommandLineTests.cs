@@ -1,3 +1,5 @@
+using Ambervale.Desktop.Platform;
+
 namespace Ambervale.Desktop.Tests;
 
 public class CommandLineTests

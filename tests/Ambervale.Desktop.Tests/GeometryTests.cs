@@ -1,5 +1,10 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Desktop.Platform;
+using Ambervale.Desktop.Rendering;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Input;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.UI;
 
 namespace Ambervale.Desktop.Tests;
 

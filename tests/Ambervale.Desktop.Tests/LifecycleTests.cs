@@ -1,4 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Desktop.Platform;
+using Ambervale.Desktop.TestScenes;
+using Ambervale.Engine.Core;
 
 namespace Ambervale.Desktop.Tests;
 

@@ -1,3 +1,6 @@
+using Ambervale.Desktop.Platform;
+using Ambervale.Desktop.Text;
+
 namespace Ambervale.Desktop.Tests;
 
 public class PngWriterTests

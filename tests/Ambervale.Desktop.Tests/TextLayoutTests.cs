@@ -1,4 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Desktop.Text;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
 
 namespace Ambervale.Desktop.Tests;
 

@@ -1,5 +1,6 @@
-using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Desktop.TestScenes;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
 
 namespace Ambervale.Desktop.Tests;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Tweens;
+using Ambervale.Engine.UI;
 
 namespace Ambervale.Engine.Tests;
 

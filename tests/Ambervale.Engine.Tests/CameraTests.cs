@@ -1,4 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Physics;
+using Ambervale.Engine.Rendering;
 
 namespace Ambervale.Engine.Tests;
 

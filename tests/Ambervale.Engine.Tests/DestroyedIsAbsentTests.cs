@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.Timing;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Timing;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Physics;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,3 +1,7 @@
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Scenes;
+
 namespace Ambervale.Engine.Tests;
 
 using static EngineTestKit;

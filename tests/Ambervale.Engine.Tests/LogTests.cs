@@ -1,3 +1,6 @@
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+
 namespace Ambervale.Engine.Tests;
 
 public class LogTests

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Physics;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.Core;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,3 +1,5 @@
+using Ambervale.Engine.Core;
+
 namespace Ambervale.Engine.Tests;
 
 using static EngineTestKit;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Timing;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.Tweens;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Input;
+using Ambervale.Engine.Physics;
+using Ambervale.Engine.UI;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,5 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Input;
+using Ambervale.Engine.Physics;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Timing;
+using Ambervale.Engine.Tweens;
+using Ambervale.Engine.UI;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,4 +1,5 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Stores;
 
 namespace Ambervale.StoreProbe;
 

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Icons;
 
 /// <summary>
 /// The game's icons, drawn in code once at start into one atlas texture (so every icon of a frame

@@ -1,6 +1,6 @@
 using RlColor = Raylib_cs.Color;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Icons;
 
 /// <summary>
 /// One method per icon, each drawing on a 128 × 128 design canvas. <see cref="All"/> maps sprite

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Icons;
 
 /// <summary>
 /// Draws into one cell of the icon atlas in cell units: every icon is designed on a 128 × 128

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Platform;
 
 /// <summary>
 /// Whether a window can be opened at all. Raylib's window set-up takes the whole process down

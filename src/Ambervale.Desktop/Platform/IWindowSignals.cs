@@ -1,4 +1,4 @@
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Platform;
 
 /// <summary>The window's state as the frame loop sees it each frame: focus, minimised, asked to close.</summary>
 public interface IWindowSignals

@@ -1,7 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Input;
 using Raylib_cs;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Platform;
 
 /// <summary>Raylib's keyboard keys for each key the engine names.</summary>
 public static class KeyMap

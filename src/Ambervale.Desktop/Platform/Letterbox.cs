@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Platform;
 
 /// <summary>
 /// Fits the logical screen (a phone-shaped 540 × 960 by default) into a window of any size,

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Platform;
 
 /// <summary>Writes 8-bit RGB PNG files (the frame's alpha is dropped: a screenshot is opaque).</summary>
 public static class PngWriter

@@ -1,8 +1,7 @@
-using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Input;
 using Raylib_cs;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Platform;
 
 /// <summary>
 /// Feeds the window's input into the engine each frame: the left mouse button and cursor are the

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Platform;
 
 /// <summary>The real window's focus, minimised state and close button.</summary>
 internal sealed class RaylibWindowSignals : IWindowSignals

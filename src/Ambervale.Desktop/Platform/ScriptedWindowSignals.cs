@@ -1,4 +1,4 @@
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Platform;
 
 /// <summary>
 /// A window that loses focus, is minimised, comes back and is closed on fixed frames, so the

@@ -1,8 +1,8 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Rendering;
 
 /// <summary>Engine values as Raylib values.</summary>
 internal static class RlConvert

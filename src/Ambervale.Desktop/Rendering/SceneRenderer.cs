@@ -1,11 +1,12 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
 using Raylib_cs;
-using Color = Ambervale.Engine.Color;
+using Color = Ambervale.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene (shapes, lights, particles) into a render texture of the game's render

@@ -1,4 +1,4 @@
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Rendering;
 
 /// <summary>The renderer's own GLSL 330 shaders: lit shapes with rim and emission, and the outline hull.</summary>
 internal static class Shaders

@@ -1,11 +1,15 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Desktop.Icons;
+using Ambervale.Desktop.Text;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.UI;
 using Raylib_cs;
-using Color = Ambervale.Engine.Color;
-using Image = Ambervale.Engine.Image;
+using Color = Ambervale.Engine.Core.Color;
+using Image = Ambervale.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Rendering;
 
 /// <summary>
 /// Draws the UI canvases (by sort order) and world-space labels into the frame. Panels and icons

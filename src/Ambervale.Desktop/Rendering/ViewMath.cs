@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Rendering;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Rendering;
 
 /// <summary>
 /// The engine camera as OpenGL matrices. The engine's camera space is left-handed (+X right,

@@ -1,6 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.TestScenes;
 
 /// <summary>Counts the app notifications it hears, so a run can show that pause, resume and quit arrive once each.</summary>
 public sealed class LifecycleProbe : Component

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.TestScenes;
 
 /// <summary>
 /// The renderer's own test scene: every shape kind with several materials (lit, rim, emissive,

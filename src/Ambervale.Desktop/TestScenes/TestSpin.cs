@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.TestScenes;
 
 /// <summary>Turns its object steadily (test scene only: shows that transforms reach the renderer).</summary>
 public sealed class TestSpin : Component

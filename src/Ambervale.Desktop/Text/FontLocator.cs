@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Text;
 
 /// <summary>Finds a scalable TrueType font on the machine: fontconfig first, then well-known paths.</summary>
 public static class FontLocator

@@ -1,4 +1,4 @@
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Text;
 
 /// <summary>How wide a character is at a font size, in the same units as the size.</summary>
 public interface IGlyphMetrics

@@ -1,6 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Text;
 
 /// <summary>One placed character or inline icon: top-left of its cell relative to the label's rectangle.</summary>
 public struct LaidGlyph

@@ -1,6 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Text;
 
 /// <summary>
 /// Lays out a label's rich-text runs in a rectangle: word wrap, explicit line breaks, the nine

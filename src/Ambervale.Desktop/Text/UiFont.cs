@@ -1,7 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Diagnostics;
 using Raylib_cs;
 
-namespace Ambervale.Desktop;
+namespace Ambervale.Desktop.Text;
 
 /// <summary>
 /// The UI's font: a TTF from the machine loaded with the game's characters, or Raylib's built-in

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.Assets;
 
 /// <summary>The one place authored assets and templates are looked up by their stable id.</summary>
 public sealed class AssetRegistry

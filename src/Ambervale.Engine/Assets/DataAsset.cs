@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Assets;
 
 /// <summary>
 /// An authored record shared by reference: loaded once into an <see cref="AssetRegistry"/>

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Core;
 
 /// <summary>Process-level settings and notifications: frame rate, vertical sync, platform, pause and quit.</summary>
 public sealed class Application

@@ -1,6 +1,7 @@
 using System.Collections;
+using Ambervale.Engine.Timing;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Core;
 
 /// <summary>
 /// Base of every behaviour. The world calls the hooks in the fixed frame order (see <see cref="World.Step(float)"/>):

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Core;
 
 /// <summary>
 /// A seeded random source. The world owns one for the rules and one for cosmetics, so that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Core;
 
 /// <summary>A named template that can make fresh copies of an object tree.</summary>
 public interface IPrefab

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Core;
 
 /// <summary>An axis-aligned rectangle in screen or UI units (origin top-left, y down).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Scenes;
+
+namespace Ambervale.Engine.Core;
 
 /// <summary>
 /// An object of a scene: a name, an active flag, a <see cref="Transform"/> and its components.

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Core;
 
 /// <summary>
 /// The logical screen (the window's drawable area in pixels) and the render resolution. The

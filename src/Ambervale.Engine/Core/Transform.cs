@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the object's place

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Core;
 
 /// <summary>A pair of integers: a board cell (X, Y), a footprint size or a grid size.</summary>
 public readonly record struct Vector2Int(int X, int Y) : ISpanFormattable

@@ -1,6 +1,16 @@
 using System.Numerics;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Input;
+using Ambervale.Engine.Physics;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Timing;
+using Ambervale.Engine.Tweens;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Core;
 
 /// <summary>
 /// One running game: its clock, scenes, input, tweens, routines, UI, physics, log, random sources

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Timing;
+
+namespace Ambervale.Engine.Core;
 
 /// <summary>How a world is made: its seeds, its wall clock and its screen.</summary>
 public sealed class WorldOptions

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Diagnostics;
 
 public enum LogLevel : byte { Info, Warning, Error }
 

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Feedback;
 
 /// <summary>
 /// The one-line way to author a <see cref="FeedbackPlayer"/>: when its step list is empty, the

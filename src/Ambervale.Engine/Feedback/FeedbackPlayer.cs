@@ -1,6 +1,10 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Tweens;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Feedback;
 
 /// <summary>
 /// Plays an authored feedback sequence: scale, position, shake, flash, particle and show/hide steps

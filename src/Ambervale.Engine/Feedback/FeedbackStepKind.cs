@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Feedback;
 
 /// <summary>What one step of a feedback sequence does.</summary>
 public enum FeedbackStepKind : byte

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Input;
 
 /// <summary>
 /// One pointer (touch or primary mouse button), keys and named axes. A platform layer (the window

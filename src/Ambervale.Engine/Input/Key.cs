@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Input;
 
 /// <summary>Keyboard keys the game and the driver can name.</summary>
 public enum Key

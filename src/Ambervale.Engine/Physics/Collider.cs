@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Physics;
 
 /// <summary>A shape the pointer can hit. Registered with the world's physics while enabled.</summary>
 public abstract class Collider : Component

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Physics;
 
 /// <summary>The colliders of the world and nearest-hit ray casts against them.</summary>
 public sealed class PhysicsWorld

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Physics;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Rendering;
 
 /// <summary>A pose offset a clip produces: added to the rest position, rotation (degrees) and multiplied into scale.</summary>
 public struct PoseOffset

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.Rendering;
 
 /// <summary>Receives the events an <see cref="Animator"/> raises at its clips' marked moments.</summary>
 public interface IAnimationEventReceiver

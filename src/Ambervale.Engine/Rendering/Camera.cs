@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Physics;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its transform's forward (+Z). Screen positions are pixels of

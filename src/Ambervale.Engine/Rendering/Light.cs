@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.Rendering;
 
 public enum LightKind : byte { Directional, Point }
 

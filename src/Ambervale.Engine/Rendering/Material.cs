@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.Rendering;
 
 /// <summary>How a shape is shaded. Materials are shared: changing one changes every shape that uses it.</summary>
 public sealed class Material

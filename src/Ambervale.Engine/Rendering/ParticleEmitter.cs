@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Rendering;
 
 /// <summary>
 /// A small particle system simulated in game time with the world's cosmetic random source.

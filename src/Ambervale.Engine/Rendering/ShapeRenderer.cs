@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Rendering;
 
 public enum ShapeKind : byte { Cube, Sphere, Cylinder, Cone, Plane, Torus }
 

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.Rendering;
 
 /// <summary>A short text drawn in the 3D scene at the object's position, facing the camera (a level number over a hero).</summary>
 public sealed class WorldText : Component

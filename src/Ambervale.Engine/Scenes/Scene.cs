@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.Scenes;
 
 /// <summary>A loaded scene: its name, build index and root objects in order.</summary>
 public sealed class Scene

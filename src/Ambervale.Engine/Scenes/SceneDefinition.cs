@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.Scenes;
 
 /// <summary>An entry of the build list: a scene name and the builder that fills a fresh scene.</summary>
 public sealed record SceneDefinition(string Name, Action<World> Build);

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.Scenes;
 
 /// <summary>
 /// Scenes by name or build index from the build list. A load is applied at the start of the next

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>The stock haptic kinds a platform offers. The values are stored in authored presets.</summary>
 public enum HapticKind : byte

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>How each stock <see cref="HapticKind"/> plays as a one-shot pulse.</summary>
 public static class HapticKinds

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// The desktop connectivity probe: a real HTTP GET on a background task through one shared

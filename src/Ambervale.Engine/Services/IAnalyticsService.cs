@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>Reports named events with string parameters. The order of the parameters is kept.</summary>
 public interface IAnalyticsService

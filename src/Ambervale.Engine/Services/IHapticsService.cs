@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// The device's haptics: short one-shot pulses and continuous effects. Amplitudes run from 0 to 1.

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>Local notifications of the app, sent to channels and fired at a set time.</summary>
 public interface INotificationService

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// Something that owns timers or callbacks and can tell when it has gone away. Services drop the

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// Receives what the store reports. Every call comes on the main thread, from the service's

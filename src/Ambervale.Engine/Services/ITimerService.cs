@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// Countdown timers driven by frame time. Each timer runs for a duration, calls its completion

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// A connectivity probe: one web request whose end is picked up on the main thread. The request runs

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Timing;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// Analytics for a desktop: every event is appended to a local file as one JSON line,

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>How prominently a channel's notifications show, on the platform's own scale.</summary>
 public enum NotificationImportance

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>A product as the open store connection knows it.</summary>
 public sealed class Product

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>One entry of a store catalogue as the game authors it.</summary>
 /// <param name="Id">The product identifier the game buys by.</param>

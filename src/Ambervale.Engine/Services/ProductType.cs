@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>Whether a store product can be bought again and again or once for good.</summary>
 public enum ProductType : byte

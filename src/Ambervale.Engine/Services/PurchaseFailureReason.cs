@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>Why a purchase did not complete. The names are what the game logs.</summary>
 public enum PurchaseFailureReason : byte

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>The game's answer to a completed purchase.</summary>
 public enum PurchaseProcessingResult : byte

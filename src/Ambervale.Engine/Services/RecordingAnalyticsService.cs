@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>Keeps every reported event in memory, in order. For tests and the headless driver.</summary>
 public sealed class RecordingAnalyticsService : IAnalyticsService

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>A local notification waiting for its fire time (UTC).</summary>
 public sealed record ScheduledNotification(

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// Haptics for a desktop, which has no motor: each effect becomes a screen shake that a camera reads

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// Names one timer of a <see cref="ITimerService"/>. A handle stays safe to use after its timer has

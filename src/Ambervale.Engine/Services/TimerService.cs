@@ -1,4 +1,7 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+
+namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// The engine's countdown timers. Timers live in a pooled slot table, so starting one allocates only

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>How a connectivity probe ended.</summary>
 public enum WebProbeOutcome : byte

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Services;
 
 /// <summary>The end of a connectivity probe: its outcome, the HTTP status when one came, and a short reason.</summary>
 public readonly record struct WebProbeResult(WebProbeOutcome Outcome, int StatusCode = 0, string? Error = null)

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>Two-dimensional arrays (attack matrices and the like) as a list of rows: <c>a[i, j]</c> is row i, column j.</summary>
 internal sealed class Array2DConverterFactory : JsonConverterFactory

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>A field that refers to an authored asset or template is stored as its id, and read back as that instance.</summary>
 internal sealed class AssetReferenceConverter<T>(AssetResolver resolver) : JsonConverter<T> where T : class

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>A list or array of asset references, stored as a list of ids.</summary>
 internal sealed class AssetReferenceListConverter<TCollection, TElement>(AssetResolver resolver, Func<List<TElement?>, TCollection> make)

@@ -1,4 +1,8 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+
+namespace Ambervale.Engine.Stores;
 
 /// <summary>Turns stored asset ids back into the registered instances, and logs the ones it cannot find.</summary>
 internal sealed class AssetResolver(AssetRegistry? assets, EngineLog log, string logName)

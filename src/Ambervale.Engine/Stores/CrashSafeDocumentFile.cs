@@ -3,8 +3,10 @@ using System.Security;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Timing;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>
 /// One store's file on disk: a single JSON document

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>
 /// One running game per data folder: holds "ambervale.lock" in the folder opened exclusively for as

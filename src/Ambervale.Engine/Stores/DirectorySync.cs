@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>
 /// fsync of a folder on Linux and macOS, so that a rename that swapped a save in survives a power

@@ -1,8 +1,10 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Timing;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>
 /// The engine's small integer preferences (purchase flags, timers), in their own file in the data

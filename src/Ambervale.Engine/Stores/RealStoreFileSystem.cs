@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>The disk itself.</summary>
 internal sealed class RealStoreFileSystem : IStoreFileSystem

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>
 /// How records are turned into JSON: public fields (and settable public properties) under their own

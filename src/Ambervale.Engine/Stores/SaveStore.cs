@@ -2,8 +2,11 @@ using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Timing;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>
 /// Typed key-value persistence in the player's data folder: ints, floats, bools, strings and records

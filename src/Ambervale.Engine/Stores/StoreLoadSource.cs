@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>Where a store's contents came from when it was last loaded.</summary>
 public enum StoreLoadSource : byte

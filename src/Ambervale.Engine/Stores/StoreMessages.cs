@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>The player-facing texts of one kind of store.</summary>
 internal sealed record StoreMessages(string Restored, string Fresh, string Newer, string WriteFailedFormat)

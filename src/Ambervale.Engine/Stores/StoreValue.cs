@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>One typed value of a store. A record is kept as its JSON, captured when it was set.</summary>
 internal readonly struct StoreValue

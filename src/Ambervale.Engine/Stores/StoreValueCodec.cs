@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>
 /// The data object of a store document: every key maps to a one-property object naming its type,

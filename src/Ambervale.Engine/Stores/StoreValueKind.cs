@@ -1,3 +1,3 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 internal enum StoreValueKind : byte { Int, Float, Bool, String, Record }

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 /// <summary>What a <c>Save()</c> did, and why when it did not write.</summary>
 public readonly record struct StoreWriteResult(StoreWriteStatus Status, string? Reason = null)

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Stores;
 
 public enum StoreWriteStatus : byte
 {

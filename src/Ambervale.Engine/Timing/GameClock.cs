@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Timing;
 
 /// <summary>
 /// The world's clock. Game time is scaled by <see cref="TimeScale"/>; real time is not. Time moves

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Timing;
 
 /// <summary>
 /// The calendar clock: dates for saves, absence, reminders and offers. The desktop uses the system

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.Timing;
 
 /// <summary>A scheduled call ("every n game seconds, first after m"), owned by a component.</summary>
 public sealed class RepeatHandle

@@ -1,6 +1,7 @@
 using System.Collections;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Timing;
 
 /// <summary>A running routine: a C# iterator owned by a component. Yield another <see cref="Routine"/> to wait for it.</summary>
 public sealed class Routine

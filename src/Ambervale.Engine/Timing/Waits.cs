@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Timing;
 
 /// <summary>Something a routine can yield to wait on. Yielding null waits for the next frame.</summary>
 public abstract class Wait

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Tweens;
 
 public enum Ease : byte
 {

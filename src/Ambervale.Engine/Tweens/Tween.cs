@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Tweens;
 
 /// <summary>
 /// A running tween or delayed call. Configure it fluently right after creation:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.Tweens;
 
 /// <summary>
 /// Move, scale and turn tweens, float tweens through a getter and setter, and delayed calls.

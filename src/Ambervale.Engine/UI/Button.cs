@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.UI;
 
 /// <summary>A pressable button: press when the pointer goes down on it, release when it comes up, click when it comes up over it.</summary>
 public sealed class Button : Selectable

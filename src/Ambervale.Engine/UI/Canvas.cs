@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.UI;
 
 public enum CanvasMode : byte
 {

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.UI;
 
 /// <summary>Fades a UI subtree (<see cref="Alpha"/>) and switches its interaction.</summary>
 public sealed class CanvasGroup : Component

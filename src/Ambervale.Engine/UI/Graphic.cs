@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.UI;
 
 /// <summary>Base of drawn UI elements. A graphic that is a raycast target catches presses.</summary>
 public abstract class Graphic : Component

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.UI;
 
 public enum FillMethod : byte { None, Horizontal, Vertical, Radial360 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.UI;
 
 /// <summary>
 /// Layout of a UI element inside its parent: anchors (0..1 of the parent, origin top-left, y down),

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.UI;
 
 /// <summary>
 /// A piece of parsed rich text: a run of characters in one colour, or an inline icon. The characters

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.UI;
 
 /// <summary>
 /// A vertical scroll view: its own rectangle is the viewport (clipped), <see cref="Content"/> is the

@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Core;
+
+namespace Ambervale.Engine.UI;
 
 /// <summary>Base of UI elements that react to the pointer (buttons, sliders).</summary>
 public abstract class Selectable : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.UI;
 
 /// <summary>A horizontal slider. The renderer draws the background, then the fill up to <see cref="NormalizedValue"/>.</summary>
 public sealed class Slider : Selectable

@@ -1,4 +1,4 @@
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.UI;
 
 /// <summary>
 /// A named picture. The engine only carries the name; the renderer draws it (the game's icons are

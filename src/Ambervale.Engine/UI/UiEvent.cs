@@ -1,4 +1,6 @@
-namespace Ambervale.Engine;
+using Ambervale.Engine.Diagnostics;
+
+namespace Ambervale.Engine.UI;
 
 /// <summary>A list of listeners (an authored event such as a button's click).</summary>
 public sealed class UiEvent

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Engine;
+namespace Ambervale.Engine.UI;
 
 /// <summary>
 /// Routes the pointer to the UI before the board sees it. A press that starts over a raycast

@@ -1,4 +1,4 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Board;
 
 /// <summary>
 /// An authored curve of keys (time, value), sampled with smooth cubic segments between the keys

@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Game.Core;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Tutorial;
+using Ambervale.Game.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Board;
 
 /// <summary>
 /// The box generator. A purchase queues a request; one box at a time is spawned at the spawn point

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Economy;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Board;
 
 /// <summary>
 /// Base of every board occupant (hero, enemy, shaft, castle, pickup, box, prop). The kind flags

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Physics;
+using Ambervale.Engine.Rendering;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Core;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Board;
 
 /// <summary>
 /// The table of board cells and the entities standing on them. It registers the level's authored

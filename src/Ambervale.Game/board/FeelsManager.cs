@@ -1,7 +1,10 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Feedback;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Board;
 
 /// <summary>
 /// The board's feel. One authored feedback sequence per board event (a hero picked up, placed or

@@ -1,7 +1,8 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Combat;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Board;
 
 /// <summary>What a hero box holds: the hero template inside and whether a tap opens it.</summary>
 public sealed class GeneratedObjectProperties

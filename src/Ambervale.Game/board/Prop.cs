@@ -1,4 +1,4 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Board;
 
 /// <summary>A decoration or obstacle: it occupies its cells and blocks drops.</summary>
 public sealed class Prop : Entity

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Cards;
 
 /// <summary>
 /// Lays out the collection's scroll content: its sections one under the other, each a header and a

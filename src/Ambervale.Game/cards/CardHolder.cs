@@ -1,7 +1,10 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Stores;
+using Ambervale.Game.Persistence;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Cards;
 
 /// <summary>
 /// The collection: every card of the game in authored order. The card window shows it, the card

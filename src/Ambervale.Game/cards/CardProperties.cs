@@ -1,7 +1,8 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Cards;
 
 /// <summary>
 /// One card of the game: tied to a building kind through its resource type, it carries a rarity, a

@@ -1,6 +1,8 @@
-using Ambervale.Engine;
 
-namespace Ambervale.Game;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.UI;
+
+namespace Ambervale.Game.Cards;
 
 /// <summary>
 /// The authored description of a chest: what the chest window shows, and the bundles of cards the

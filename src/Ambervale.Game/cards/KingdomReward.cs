@@ -1,4 +1,4 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Cards;
 
 /// <summary>
 /// A bundle of cards: the unit of every card reward (chest contents, a kingdom's reward, the cards

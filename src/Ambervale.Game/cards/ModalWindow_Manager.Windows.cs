@@ -1,8 +1,13 @@
 using System.Globalization;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Tutorial;
+using Ambervale.Game.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Cards;
 
 /// <summary>
 /// The automation window of a mine shaft, the chest window of the shop and the absence window, all

@@ -1,9 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Feedback;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Core;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Cards;
 
 /// <summary>
 /// Opens and closes the modal windows of a level scene (panels over the board with a dimmed screen

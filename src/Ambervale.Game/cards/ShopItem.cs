@@ -1,7 +1,12 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Core;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Cards;
 
 /// <summary>
 /// One entry of the shop ("bank"): a pack bought with real money, a chest bought with gems, or the

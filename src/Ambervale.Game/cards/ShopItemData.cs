@@ -1,4 +1,7 @@
-namespace Ambervale.Game;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Services;
+
+namespace Ambervale.Game.Cards;
 
 /// <summary>
 /// The authored description of one shop entry, in shop order. The scene assembly builds a

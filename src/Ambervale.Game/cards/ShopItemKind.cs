@@ -1,4 +1,4 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Cards;
 
 /// <summary>The three kinds of shop entries.</summary>
 public enum ShopItemKind : byte

@@ -1,6 +1,7 @@
-using Ambervale.Engine;
 
-namespace Ambervale.Game;
+using Ambervale.Engine.Assets;
+
+namespace Ambervale.Game.Combat;
 
 /// <summary>
 /// The configuration of an enemy kind, shared by every enemy of the kind (and by the hostile phase

@@ -1,6 +1,9 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Feedback;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Combat;
 
 /// <summary>
 /// Health of an enemy, and of a shaft or the castle while they are hostile. Hits are scheduled by

@@ -1,7 +1,7 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Assets;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Combat;
 
 /// <summary>
 /// An older authored record with the first five fields of <see cref="HeroProperties"/>. Kept so that

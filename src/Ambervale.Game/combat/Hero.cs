@@ -1,8 +1,11 @@
 using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Tweens;
+using Ambervale.Game.Board;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Combat;
 
 /// <summary>
 /// A hero on the board: a class (from its <see cref="HeroProperties"/>), a level, one visual model

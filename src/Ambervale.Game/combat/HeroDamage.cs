@@ -1,4 +1,4 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Combat;
 
 /// <summary>Hero damage by level: 100 at level 1; each further level doubles it and adds 5 % of the doubled value.</summary>
 public static class HeroDamage

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Board;
+using Ambervale.Game.Core;
+using Ambervale.Game.Economy;
 using Quillmark.Debugging;
-using static Ambervale.Game.EnumKeeper;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Combat;
 
 /// <summary>
 /// The hero's side of targeting and of the Priest's buff zone: each class turns the grid's

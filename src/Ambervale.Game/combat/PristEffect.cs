@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Combat;
 
 /// <summary>
 /// A marker on one cell of a Priest's buff zone. It hides itself when created; shown, it leaves the

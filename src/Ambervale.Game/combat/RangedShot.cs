@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Tweens;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Combat;
 
 /// <summary>
 /// One projectile of a Ranged hero, made from the hero's template once and flown again at every shot:

@@ -1,7 +1,9 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Input;
+using Ambervale.Game.Persistence;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Core;
 
 /// <summary>
 /// Development helpers: money, level jumps, and a return to the boot scene when a level scene was

@@ -1,9 +1,9 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Core;
 
 /// <summary>
 /// The shared enumerations. Their numbers are stored in save records and authored data, and some
 /// are list indices (a hero class picks its box description and icon), so they never change.
-/// Game code imports them with <c>using static Ambervale.Game.EnumKeeper;</c>.
+/// Game code imports them with <c>using static Ambervale.Game.Core.EnumKeeper;</c>.
 /// </summary>
 public static class EnumKeeper
 {

@@ -1,6 +1,7 @@
-using Ambervale.Engine;
 
-namespace Ambervale.Game;
+using Ambervale.Engine.Assets;
+
+namespace Ambervale.Game.Core;
 
 /// <summary>A level's configuration record; the level flow carries it, no behaviour reads it.</summary>
 public sealed class LevelConfiguration : DataAsset

@@ -1,7 +1,9 @@
 using System.Collections;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Timing;
+using Ambervale.Game.Persistence;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Core;
 
 /// <summary>
 /// Owns the ordered level list and every change of level: the saved level at start, the next level

@@ -1,4 +1,4 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Core;
 
 /// <summary>One entry of the level list: the scene to load, whether a load skips it, its configuration.</summary>
 public sealed class LevelSettings

@@ -1,7 +1,9 @@
 using System.Collections;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Timing;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Core;
 
 /// <summary>The boot scene's loader: runs the boot listeners, then hands over to the saved level.</summary>
 public sealed class MainLoader : Component

@@ -1,5 +1,5 @@
-using Ambervale.Engine;
-using Ambervale.Game;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Core;
 
 namespace Quillmark.Debugging;
 

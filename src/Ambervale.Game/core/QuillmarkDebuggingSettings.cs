@@ -1,6 +1,7 @@
-using Ambervale.Engine;
 
-namespace Ambervale.Game;
+using Ambervale.Engine.Assets;
+
+namespace Ambervale.Game.Core;
 
 /// <summary>The switches of the development log lines (registered under "Quillmark/Debugging/Settings").</summary>
 public sealed class QuillmarkDebuggingSettings : DataAsset

@@ -1,6 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Core;
 
 /// <summary>
 /// Base of the managers: each is reachable as the one <see cref="Instance"/> of its type. The first

@@ -1,6 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Cards;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Core;
 
 /// <summary>Small helpers shared across the game.</summary>
 public static class Utils

@@ -1,6 +1,10 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Core;
+using Ambervale.Game.Services;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Economy;
 
 /// <summary>
 /// The double-income booster: while its countdown runs, <see cref="doubleMultiplier"/> is 2 and the

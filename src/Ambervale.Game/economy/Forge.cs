@@ -1,8 +1,14 @@
 using System.Globalization;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
+using Ambervale.Game.Tutorial;
+using Ambervale.Game.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Economy;
 
 /// <summary>
 /// The forge beside the board: a radial bar fills at <see cref="speed"/> and every time it is full

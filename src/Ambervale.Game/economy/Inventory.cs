@@ -1,7 +1,8 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Assets;
+using Ambervale.Game.Persistence;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Economy;
 
 /// <summary>
 /// The player's four currencies. Every gain and every payment goes through

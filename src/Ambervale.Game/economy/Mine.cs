@@ -1,7 +1,15 @@
 using System.Collections;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Feedback;
+using Ambervale.Engine.Timing;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Core;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Economy;
 
 /// <summary>
 /// The castle mine: the kingdom's final target. It stands hostile (an <see cref="Enemy"/> and an

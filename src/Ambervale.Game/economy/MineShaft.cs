@@ -1,10 +1,20 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Feedback;
+using Ambervale.Engine.Timing;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
+using Ambervale.Game.Tutorial;
+using Ambervale.Game.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Economy;
 
 /// <summary>
 /// A mine shaft on the board, producing gold, topaz or emerald. It starts hostile (an

@@ -1,6 +1,10 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Persistence;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Economy;
 
 /// <summary>
 /// A countdown that survives restarts (the double-income booster, the shop's free chest). Once started

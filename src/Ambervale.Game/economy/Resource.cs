@@ -1,10 +1,19 @@
 using System.Collections;
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Input;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Timing;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
+using Ambervale.Game.UI;
 using Quillmark.Debugging;
-using static Ambervale.Game.EnumKeeper;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Economy;
 
 /// <summary>
 /// A pickup a slain enemy leaves in its cell: a heap of one currency or a chest of cards. Tapping

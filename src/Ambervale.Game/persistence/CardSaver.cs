@@ -1,7 +1,10 @@
 using System.Text;
-using Ambervale.Engine;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Stores;
+using Ambervale.Game.Cards;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Persistence;
 
 /// <summary>
 /// The stored form of the card progress: one small record per card, keyed by the card's ID, in the

@@ -1,4 +1,4 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Persistence;
 
 /// <summary>Which explanatory hints were shown this run. Lives for the run only; never stored.</summary>
 public sealed class ClassNotificationInfo

@@ -1,6 +1,14 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Stores;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Content;
+using Ambervale.Game.Core;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Scenes;
+using Ambervale.Game.Tutorial;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Persistence;
 
 /// <summary>
 /// Owns the persistent state of the game (the level record, the card collection and its record, the

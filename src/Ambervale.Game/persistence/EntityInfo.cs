@@ -1,6 +1,9 @@
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Combat;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Persistence;
 
 /// <summary>
 /// What the snapshot keeps of one board occupant. Every field is stored under its own name; the

@@ -1,6 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Persistence;
 
 /// <summary>One entry of the board snapshot: where the occupant stands and what it is.</summary>
 public sealed class GridInfo

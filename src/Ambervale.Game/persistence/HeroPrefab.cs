@@ -1,7 +1,8 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Combat;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Persistence;
 
 /// <summary>The hero template of one class, for re-creating saved heroes.</summary>
 public sealed class HeroPrefab

@@ -1,9 +1,15 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Prefabs;
 using Quillmark.Debugging;
-using static Ambervale.Game.EnumKeeper;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Persistence;
 
 // The board snapshot and its restore.
 public sealed partial class LevelSaveProperties

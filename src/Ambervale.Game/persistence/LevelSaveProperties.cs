@@ -1,8 +1,14 @@
 using System.Text.Json.Serialization;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Board;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Prefabs;
+using Ambervale.Game.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Persistence;
 
 /// <summary>
 /// The live record of the current level's progress, shared by every part that needs it: the board

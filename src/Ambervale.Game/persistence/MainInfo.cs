@@ -1,4 +1,4 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Persistence;
 
 /// <summary>
 /// The running counters and timestamps of the level record. Several parts of the game keep their

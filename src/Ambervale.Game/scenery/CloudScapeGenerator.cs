@@ -1,6 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Scenery;
 
 /// <summary>
 /// Layout data for a field of clouds: which templates, how many, over what area and height, and

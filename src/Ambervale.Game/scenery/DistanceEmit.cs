@@ -1,6 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Scenery;
 
 /// <summary>
 /// Runs a particle emitter only while a target is near: full emission within

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Scenery;
 
 /// <summary>
 /// Keeps the frame rate up on weak machines: fixes the render resolution at start, then every half

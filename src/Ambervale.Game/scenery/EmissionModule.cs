@@ -1,6 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Scenery;
 
 /// <summary>The emission settings of one particle emitter: a handle on its rate multiplier.</summary>
 public readonly struct EmissionModule

@@ -1,6 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Scenery;
 
 /// <summary>
 /// Asks the camera on the same object to render a depth texture as well, keeping whatever it

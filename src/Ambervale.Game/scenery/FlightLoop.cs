@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Scenery;
 
 /// <summary>
 /// Keeps the decorative aircraft in the kingdom's sky: once it has flown farther than

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Scenery;
 
 /// <summary>Spins its object about its own z axis at a restless 1500 to 2499 degrees a second.</summary>
 public sealed class Propeller : Component

@@ -1,4 +1,4 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Scenery;
 
 /// <summary>Small wave helpers shared by the decorative components.</summary>
 public static class SceneryMath

@@ -1,6 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>The level scene's advertising manager. There are no ads in this game; the object only holds the place.</summary>
 public sealed class AdsManager : Component

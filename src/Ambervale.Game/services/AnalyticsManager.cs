@@ -1,7 +1,10 @@
 using System.Globalization;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Stores;
+using Ambervale.Game.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>
 /// Turns game moments into named analytics events with string parameters. Every event carries "time":

@@ -1,6 +1,8 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Services;
+using Ambervale.Game.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>
 /// Local reminders through the world's <see cref="INotificationService"/>. At every start all pending

@@ -1,7 +1,9 @@
 using System.Collections;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Services;
+using Ambervale.Game.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>
 /// Probes connectivity with one web request to the address in the services settings and keeps the

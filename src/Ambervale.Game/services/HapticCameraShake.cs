@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Services;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>
 /// Shows the desktop haptics on the main camera: each frame it takes back the offset it added last

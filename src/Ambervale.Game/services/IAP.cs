@@ -1,6 +1,10 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>
 /// Connects the game to the platform store: opens the one store connection of the run, starts

@@ -1,6 +1,9 @@
-using Ambervale.Engine;
 
-namespace Ambervale.Game;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Economy;
+
+namespace Ambervale.Game.Services;
 
 /// <summary>
 /// A pack sold through the platform store: its title, store product identifier, price text,

@@ -1,6 +1,7 @@
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Cards;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>
 /// What a store pack contains: cards with a parallel list of copies, and an amount of one currency.

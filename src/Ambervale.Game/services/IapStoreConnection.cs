@@ -1,6 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Services;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>
 /// The one store connection of a run: the open controller and its extensions, and the listener the

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Ambervale.Engine;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.Timing;
+using Ambervale.Game.Host;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>
 /// The two inspection commands of the executable: <c>ambervale events [N]</c> prints the last N

@@ -1,6 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Cards;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>Opens and closes the services' panels through the modal window manager, or plainly when a scene has none.</summary>
 public static class ServiceWindows

@@ -1,6 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Services;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>
 /// Ticks the platform services each frame, after routines and tweens: the store delivers its answers,

@@ -1,4 +1,4 @@
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>How a haptic preset plays: one stock pulse, or a continuous effect of its own strength and length.</summary>
 public enum VibrationDelayMode : byte

@@ -1,6 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Services;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Services;
 
 /// <summary>One named haptic cue, authored in content/vibration.json.</summary>
 [Serializable]

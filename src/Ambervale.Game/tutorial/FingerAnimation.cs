@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Tweens;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Tutorial;
 
 /// <summary>
 /// The tutorial's sword cursor. It glides to its target (0.5 s, game time) and bobs back and forth

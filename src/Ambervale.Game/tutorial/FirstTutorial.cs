@@ -1,10 +1,21 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Feedback;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.Timing;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Board;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Core;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
+using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Tutorial;
 
 /// <summary>
 /// The first-play tutorial director of a level scene. It shows the current step's dialog, points a

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Tutorial;
 
 /// <summary>
 /// Keeps the advisor's dialog clear of what the sword points at: while the shown cursor is in the

@@ -1,6 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Tutorial;
 
 /// <summary>
 /// A lock overlay over one button: while locked the button is not interactable and the overlay (this

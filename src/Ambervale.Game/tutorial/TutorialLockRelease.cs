@@ -1,6 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.Tutorial;
 
 /// <summary>
 /// Authored beside the tutorial director: once the tutorial is completed, lifts the button locks

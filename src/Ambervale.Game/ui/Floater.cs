@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>A decoration that turns slowly about the vertical and bobs up and down around where it was placed.</summary>
 public sealed class Floater : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>Follows a target at a fixed offset while keeping one rotation, whatever the target does.</summary>
 public sealed class FollowInitialPlace : Component

@@ -1,7 +1,8 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Input;
 using Quillmark.Debugging;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>
 /// Development keys for the HUD's debug operations, live only in the development configuration:

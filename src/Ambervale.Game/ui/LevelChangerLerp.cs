@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>
 /// Slides the level-changer panel to one authored place when played (one instance slides it in,

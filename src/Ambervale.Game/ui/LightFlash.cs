@@ -1,6 +1,8 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Game.Scenery;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>A light that pulses between intensity 2 and 8 and back every 12 / <see cref="_speed"/> seconds.</summary>
 public sealed class LightFlash : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>
 /// Keeps a world-space label turned towards the camera. The label then faces away from it, so its

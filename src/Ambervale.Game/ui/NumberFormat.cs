@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>
 /// The compact number text every amount label uses: a value scaled by a power of a thousand with a
@@ -50,7 +50,7 @@ public static class NumberFormat
     }
 
     /// <summary>Shows the text of <see cref="Humanize"/> on <paramref name="label"/> without allocating.</summary>
-    public static void Show(Ambervale.Engine.TextLabel label, float number)
+    public static void Show(Ambervale.Engine.UI.TextLabel label, float number)
     {
         Span<char> buffer = stackalloc char[MaxLength];
         label.SetText(buffer[..Format(number, buffer)]);

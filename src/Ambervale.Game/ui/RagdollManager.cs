@@ -1,6 +1,9 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Physics;
+using Ambervale.Engine.Rendering;
+using Ambervale.Game.Scenery;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>
 /// Switches a body between animation and physics: with the ragdoll on, the animator stops, the

@@ -1,6 +1,6 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>Watches the screen's safe area (the part clear of notches and rounded corners) and announces each change.</summary>
 public sealed class SafeAreaDetection : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>Keeps a full-screen UI panel inside the screen's safe area by anchoring it to that area.</summary>
 public sealed class SafeAreaPanel : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Scenery;
 
-namespace Ambervale.Game;
+namespace Ambervale.Game.UI;
 
 /// <summary>
 /// A loading indicator on a UI image: the image turns clockwise at 270° a second while its radial

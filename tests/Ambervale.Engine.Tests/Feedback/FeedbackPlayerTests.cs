@@ -1,4 +1,8 @@
 using System.Numerics;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Feedback;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Tweens;
 
 namespace Ambervale.Engine.Tests;
 

@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Timing;
 
 namespace Ambervale.Engine.Tests.Services;
 

@@ -1,3 +1,4 @@
+using Ambervale.Engine.Services;
 using Ambervale.Tests.Shared;
 
 namespace Ambervale.Engine.Tests.Services;

@@ -1,3 +1,6 @@
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Timing;
+
 namespace Ambervale.Engine.Tests.Services;
 
 public class LocalPurchaseServiceTests

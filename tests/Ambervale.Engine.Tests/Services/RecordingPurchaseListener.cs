@@ -1,3 +1,5 @@
+using Ambervale.Engine.Services;
+
 namespace Ambervale.Engine.Tests.Services;
 
 /// <summary>Writes down every store callback as a short line, in order.</summary>

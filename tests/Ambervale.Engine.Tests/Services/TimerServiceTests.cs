@@ -1,3 +1,7 @@
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Services;
+
 namespace Ambervale.Engine.Tests.Services;
 
 public class TimerServiceTests

@@ -1,3 +1,5 @@
+using Ambervale.Engine.Stores;
+
 namespace Ambervale.Engine.Tests.Stores;
 
 public enum FaultPoint { None, CreateDirectory, WriteDurably, Replace, Move }

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Stores;
 using Xunit.Abstractions;
 
 namespace Ambervale.Engine.Tests.Stores;

@@ -1,4 +1,7 @@
 using System.Text;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.Timing;
 
 namespace Ambervale.Engine.Tests.Stores;
 

@@ -1,5 +1,9 @@
 using System.Text;
 using System.Text.Json;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Stores;
 
 namespace Ambervale.Engine.Tests.Stores;
 

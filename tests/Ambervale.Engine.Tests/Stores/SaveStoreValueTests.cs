@@ -1,3 +1,6 @@
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Stores;
+
 namespace Ambervale.Engine.Tests.Stores;
 
 public sealed class SaveStoreValueTests : IDisposable

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Stores;
 
 namespace Ambervale.Engine.Tests.Stores;
 

@@ -1,3 +1,5 @@
+using Ambervale.Engine.Stores;
+
 namespace Ambervale.Engine.Tests.Stores;
 
 /// <summary>A fresh data folder per test, removed afterwards, with helpers to look at what the stores left in it.</summary>

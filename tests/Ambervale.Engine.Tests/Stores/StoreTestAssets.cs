@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.Core;
 
 namespace Ambervale.Engine.Tests.Stores;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Game.Board;
+using Ambervale.Game.Scenes;
 
 namespace Ambervale.Game.Tests.Board;
 

@@ -1,4 +1,6 @@
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Board;
+using Ambervale.Game.Content;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Game.Board;
+using Ambervale.Game.Content;
+using Ambervale.Game.Prefabs;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests;
 

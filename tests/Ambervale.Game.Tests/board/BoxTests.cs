@@ -1,6 +1,10 @@
 using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Prefabs;
+using Ambervale.Game.Tutorial;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests;
 

@@ -1,5 +1,6 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Tutorial;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Tests;
 

@@ -1,5 +1,6 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Economy;
+using static Ambervale.Game.Core.EnumKeeper;
 using static Ambervale.Game.Tests.WindowsFixture;
 
 namespace Ambervale.Game.Tests;

@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Content;
+using Ambervale.Game.Services;
+using static Ambervale.Game.Core.EnumKeeper;
 using static Ambervale.Game.Tests.CardFixtures;
 
 namespace Ambervale.Game.Tests;

@@ -1,5 +1,7 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Stores;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Persistence;
+using static Ambervale.Game.Core.EnumKeeper;
 using static Ambervale.Game.Tests.CardFixtures;
 
 namespace Ambervale.Game.Tests;

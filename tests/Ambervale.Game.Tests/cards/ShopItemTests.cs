@@ -1,6 +1,12 @@
 using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
+using static Ambervale.Game.Core.EnumKeeper;
 using static Ambervale.Game.Tests.CardFixtures;
 
 namespace Ambervale.Game.Tests;

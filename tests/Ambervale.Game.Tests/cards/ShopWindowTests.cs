@@ -1,5 +1,9 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Services;
+using static Ambervale.Game.Core.EnumKeeper;
 using static Ambervale.Game.Tests.WindowsFixture;
 
 namespace Ambervale.Game.Tests;

@@ -1,4 +1,5 @@
-using Ambervale.Engine;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Core;
 using static Ambervale.Game.Tests.CardFixtures;
 
 namespace Ambervale.Game.Tests;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.UI;
+using Ambervale.Game.UI;
 using static Ambervale.Game.Tests.WindowsFixture;
 
 namespace Ambervale.Game.Tests;

@@ -1,5 +1,12 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Scenes;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests;
 

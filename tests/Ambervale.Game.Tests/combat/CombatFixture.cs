@@ -1,7 +1,16 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Content;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Prefabs;
+using Ambervale.Game.Scenes;
 using Ambervale.Game.Tests.Board;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Combat;
 

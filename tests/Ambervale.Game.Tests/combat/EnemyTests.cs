@@ -1,7 +1,13 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Content;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Prefabs;
 using Ambervale.Game.Tests.Board;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Tutorial;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Combat;
 

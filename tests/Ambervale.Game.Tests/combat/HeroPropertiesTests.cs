@@ -1,4 +1,5 @@
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Combat;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Combat;
 

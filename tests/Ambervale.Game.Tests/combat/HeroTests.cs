@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Board;
+using Ambervale.Game.Combat;
 using Ambervale.Game.Tests.Board;
-using static Ambervale.Game.EnumKeeper;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Combat;
 

@@ -1,5 +1,9 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.Timing;
+using Ambervale.Game.Core;
+using Ambervale.Game.Persistence;
 
 namespace Ambervale.Game.Tests.Core;
 

@@ -1,4 +1,8 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Timing;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Core;
 using Quillmark.Debugging;
 
 namespace Ambervale.Game.Tests;

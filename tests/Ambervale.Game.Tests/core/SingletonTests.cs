@@ -1,4 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.Timing;
+using Ambervale.Game.Core;
 
 namespace Ambervale.Game.Tests;
 

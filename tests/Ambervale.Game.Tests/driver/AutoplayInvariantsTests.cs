@@ -1,6 +1,10 @@
 using System.Numerics;
-using Ambervale.Engine;
-using Ambervale.Game;
+using Ambervale.Driver;
+using Ambervale.Driver.Autoplay;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Board;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Persistence;
 
 namespace Ambervale.Game.Tests.Driver;
 

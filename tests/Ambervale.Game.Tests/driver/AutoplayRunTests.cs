@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
-using Ambervale.Engine;
-using Ambervale.Game;
+using Ambervale.Driver.Autoplay;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Tests.Driver;
 

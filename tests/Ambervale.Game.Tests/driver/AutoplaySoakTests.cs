@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Ambervale.Game;
+using Ambervale.Driver.Autoplay;
 
 namespace Ambervale.Game.Tests.Driver;
 

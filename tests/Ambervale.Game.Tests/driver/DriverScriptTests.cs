@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Ambervale.Game;
 
 namespace Ambervale.Game.Tests.Driver;
 

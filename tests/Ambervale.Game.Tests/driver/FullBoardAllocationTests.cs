@@ -1,5 +1,10 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Driver.Autoplay;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Game.Board;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Services;
+using Ambervale.Game.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Driver;
 

@@ -1,4 +1,10 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Content;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Scenes;
+using Ambervale.Game.Services;
 using Ambervale.Game.Tests.Services;
 
 namespace Ambervale.Game.Tests.Offers;

@@ -1,5 +1,5 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Content;
+using Ambervale.Game.Economy;
 
 namespace Ambervale.Game.Tests.Economy;
 

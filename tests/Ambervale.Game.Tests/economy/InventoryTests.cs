@@ -1,4 +1,6 @@
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests;
 

@@ -1,6 +1,20 @@
-using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Timing;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Content;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Prefabs;
+using Ambervale.Game.Scenes;
+using Ambervale.Game.Services;
+using Ambervale.Game.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Economy;
 

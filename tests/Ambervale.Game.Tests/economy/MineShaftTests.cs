@@ -1,5 +1,11 @@
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Content;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Prefabs;
+using Ambervale.Game.Tutorial;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Economy;
 

@@ -1,4 +1,8 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
 using Ambervale.Game.Tests.Services;
 
 namespace Ambervale.Game.Tests.Offers;

@@ -1,7 +1,14 @@
 using System.Numerics;
 using System.Text.Json;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Host;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Prefabs;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Persistence;
 

@@ -1,6 +1,10 @@
 using System.Text.Json;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Stores;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Persistence;
+using static Ambervale.Game.Core.EnumKeeper;
 using static Ambervale.Game.Tests.CardFixtures;
 
 namespace Ambervale.Game.Tests;

@@ -1,7 +1,22 @@
 using System.Numerics;
 using System.Text.Json;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.Timing;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Board;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Content;
+using Ambervale.Game.Core;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Prefabs;
+using Ambervale.Game.Scenes;
+using Ambervale.Game.Tutorial;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Persistence;
 

@@ -1,6 +1,11 @@
 using System.Text.Json.Nodes;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Driver;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Stores;
+using Ambervale.Game.Host;
+using Ambervale.Game.Persistence;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Persistence;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Game.Scenery;
 
 namespace Ambervale.Game.Tests.Scenery;
 

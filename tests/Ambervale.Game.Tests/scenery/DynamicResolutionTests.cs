@@ -1,4 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Scenes;
+using Ambervale.Game.Scenery;
+using Ambervale.Game.Scenes;
 
 namespace Ambervale.Game.Tests.Scenery;
 

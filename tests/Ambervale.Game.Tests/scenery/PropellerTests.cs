@@ -1,5 +1,6 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Scenery;
 
 namespace Ambervale.Game.Tests.Scenery;
 

@@ -1,5 +1,13 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Physics;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Board;
+using Ambervale.Game.Scenery;
+using Ambervale.Game.Scenes;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Tests.Scenery;
 

@@ -1,4 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Stores;
+using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Tests.Services;
 

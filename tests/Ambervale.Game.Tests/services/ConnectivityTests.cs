@@ -1,4 +1,5 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Services;
+using Ambervale.Game.Services;
 using Ambervale.Tests.Shared;
 
 namespace Ambervale.Game.Tests.Services;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Services;
+using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Tests.Services;
 

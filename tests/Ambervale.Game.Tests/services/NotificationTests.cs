@@ -1,4 +1,7 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Timing;
+using Ambervale.Game.Host;
+using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Tests.Services;
 

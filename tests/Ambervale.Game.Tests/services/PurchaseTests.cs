@@ -1,4 +1,8 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Content;
+using Ambervale.Game.Scenes;
+using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Tests.Services;
 

@@ -1,3 +1,6 @@
+using Ambervale.Game.Content;
+using Ambervale.Game.Scenes;
+
 namespace Ambervale.Game.Tests.Services;
 
 public class ServicesContentTests
@@ -13,7 +16,7 @@ public class ServicesContentTests
             Assert.Contains(content.Presets, p => p.key == key);
         Assert.Equal(content.ReminderTitles.Count, content.ReminderBodies.Count);
         Assert.NotEmpty(content.ReminderTitles);
-        Assert.True(Ambervale.Engine.HttpWebProbe.TryParseAddress(content.Settings.probeUrl, out _));
+        Assert.True(Ambervale.Engine.Services.HttpWebProbe.TryParseAddress(content.Settings.probeUrl, out _));
         Assert.InRange(content.DoubleIncomeInterval, 1f, 3599f);
     }
 

@@ -1,5 +1,10 @@
 using System.Text.Json.Nodes;
-using Ambervale.Engine;
+using Ambervale.Driver;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Services;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Host;
+using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Tests.Services;
 

@@ -1,4 +1,10 @@
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Services;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.Timing;
+using Ambervale.Game.Host;
+using Ambervale.Game.Services;
 using Ambervale.Tests.Shared;
 
 namespace Ambervale.Game.Tests.Services;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.Timing;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Scenes;
+using Ambervale.Game.Tutorial;
 
 namespace Ambervale.Game.Tests.Tutorial;
 

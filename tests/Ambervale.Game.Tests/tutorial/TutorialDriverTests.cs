@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Ambervale.Driver;
 
 namespace Ambervale.Game.Tests.Tutorial;
 

@@ -1,7 +1,19 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.Stores;
+using Ambervale.Engine.Timing;
+using Ambervale.Game.Board;
+using Ambervale.Game.Combat;
+using Ambervale.Game.Content;
+using Ambervale.Game.Economy;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Prefabs;
+using Ambervale.Game.Scenes;
 using Ambervale.Game.Tests.Board;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Game.Tutorial;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests.Tutorial;
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Tests;
 

@@ -1,3 +1,5 @@
+using Ambervale.Game.UI;
+
 namespace Ambervale.Game.Tests;
 
 public class HudHumanizeTests

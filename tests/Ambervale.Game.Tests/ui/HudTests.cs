@@ -1,6 +1,15 @@
 using System.Numerics;
-using Ambervale.Engine;
-using static Ambervale.Game.EnumKeeper;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Input;
+using Ambervale.Engine.Timing;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Cards;
+using Ambervale.Game.Persistence;
+using Ambervale.Game.Scenes;
+using Ambervale.Game.Tutorial;
+using Ambervale.Game.UI;
+using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Ambervale.Engine;
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Rendering;
+using Ambervale.Engine.UI;
+using Ambervale.Game.Scenery;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Tests.SmallUi;
 

@@ -1,0 +1,34 @@
+using Ambervale.Engine.Diagnostics;
+
+namespace Ambervale.Driver;
+
+/// <summary>The driver's log: every line to standard error, and the lines since the last <c>state</c> kept for it.</summary>
+public sealed class DriverLogSink(TextWriter error) : ILogSink
+{
+    public const int MaxKept = 2000;
+
+    private readonly List<string> _pending = new();
+    private int _dropped;
+
+    public int ExceptionCount { get; private set; }
+
+    public void Write(in LogEntry entry)
+    {
+        string line = TextWriterLogSink.Prefix(entry.Level) + entry.Message;
+        error.WriteLine(line);
+        if (entry.Level == LogLevel.Error && entry.Message.StartsWith("Exception: ", StringComparison.Ordinal)) ExceptionCount++;
+        if (_pending.Count >= MaxKept) { _pending.RemoveAt(0); _dropped++; }
+        _pending.Add(line);
+    }
+
+    /// <summary>The lines since the previous call (oldest first), and then forgets them.</summary>
+    public List<string> Take()
+    {
+        var lines = new List<string>(_pending.Count + 1);
+        if (_dropped > 0) lines.Add($"({_dropped} earlier lines left out)");
+        lines.AddRange(_pending);
+        _pending.Clear();
+        _dropped = 0;
+        return lines;
+    }
+}

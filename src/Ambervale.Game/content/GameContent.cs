@@ -1,0 +1,82 @@
+using Ambervale.Game.Combat;
+using static Ambervale.Game.Core.EnumKeeper;
+
+namespace Ambervale.Game.Content;
+
+/// <summary>
+/// Everything read from the content folder at start. A bad file stops the start with an
+/// <see cref="InvalidDataException"/> naming the file and what is wrong in it. Each file has its
+/// own reader; add a new file by adding its field and one line in <see cref="Load"/>.
+/// </summary>
+public sealed class GameContent
+{
+    public const string LevelsFolder = "levels";
+
+    public string Directory = "";
+    public BuildListContent Build = new();
+    public Dictionary<HeroClass, HeroProperties> Heroes = new();
+    public Dictionary<string, EnemyProperties> Enemies = new(StringComparer.Ordinal);
+    public Dictionary<string, LevelContent> Levels = new(StringComparer.Ordinal);
+    public BoxContent Boxes = new();
+
+    /// <summary>The forge, shaft and castle values of each level file, by scene name.</summary>
+    public Dictionary<string, BuildingsContent> Buildings = new(StringComparer.Ordinal);
+    public Dictionary<string, EnemyKind> EnemyKinds = new(StringComparer.Ordinal);
+
+    /// <summary>The first-play tutorials (content/tutorial_&lt;scene&gt;.json), by scene name; a level without a file has none.</summary>
+    public Dictionary<string, TutorialContent> Tutorials = new(StringComparer.Ordinal);
+
+    public static GameContent Load(string directory)
+    {
+        if (!System.IO.Directory.Exists(directory))
+            throw new InvalidDataException($"{directory}: the content folder does not exist");
+        var c = new GameContent { Directory = directory };
+        c.Build = BuildListContent.Load(Path.Combine(directory, BuildListContent.FileName));
+        c.Heroes = HeroesContent.Load(Path.Combine(directory, HeroesContent.FileName));
+        string enemiesPath = Path.Combine(directory, EnemiesContent.FileName);
+        c.Enemies = EnemiesContent.Load(enemiesPath);
+        c.EnemyKinds = EnemyKindsContent.Load(enemiesPath, Path.Combine(directory, EnemyKindsContent.CardsFileName));
+        c.Boxes = BoxContent.Load(Path.Combine(directory, BoxContent.FileName));
+
+        foreach (var scene in c.Build.LevelScenes(classic: false))
+        {
+            string path = Path.Combine(directory, LevelsFolder, scene + ".json");
+            if (!File.Exists(path))
+                throw new InvalidDataException($"{path}: missing; every level scene of {BuildListContent.FileName} needs its level file");
+            var level = LevelContent.Load(path, scene);
+            foreach (var e in level.enemies) c.CheckEnemy(level.path, e.properties, "an enemy at " + e.cell);
+            foreach (var s in level.shafts) c.CheckEnemy(level.path, s.properties, "shaft " + s.name);
+            if (level.castle is not null) c.CheckEnemy(level.path, level.castle.properties, "the castle");
+            c.Levels[scene] = level;
+            c.Buildings[scene] = BuildingsContent.Parse(level);
+        }
+        c.Tutorials = TutorialContent.LoadAll(directory, c.Build.LevelScenes(classic: false));
+        return c;
+    }
+
+    private void CheckEnemy(string path, string name, string who)
+    {
+        if (!Enemies.ContainsKey(name))
+            throw new InvalidDataException($"{path}: {who} names enemy configuration \"{name}\", which {EnemiesContent.FileName} does not list");
+    }
+
+    /// <summary>
+    /// The content folder: <paramref name="explicitDir"/> when given, else the first "content" folder
+    /// holding a build list found walking up from the program's folder and from the working folder.
+    /// </summary>
+    public static string FindDirectory(string? explicitDir)
+    {
+        if (!string.IsNullOrEmpty(explicitDir)) return explicitDir;
+        foreach (var start in new[] { AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory() })
+        {
+            var dir = new DirectoryInfo(start);
+            while (dir is not null)
+            {
+                string candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, BuildListContent.FileName))) return candidate;
+                dir = dir.Parent;
+            }
+        }
+        throw new InvalidDataException("content: no content folder with " + BuildListContent.FileName + " was found next to the program or above it");
+    }
+}

@@ -1,0 +1,28 @@
+
+using Ambervale.Engine.Assets;
+using Ambervale.Engine.Core;
+using Ambervale.Game.Cards;
+
+namespace Ambervale.Game.Content;
+
+/// <summary>
+/// The kingdom rewards read from content/kingdom_rewards.json, registered so the boot scene can hand
+/// them to the save orchestrator (entry n − 2 is shown when the level scene with build index n starts
+/// after the previous kingdom was finished).
+/// </summary>
+public sealed class KingdomRewardsAsset : DataAsset
+{
+    public const string AssetId = "rewards/kingdoms";
+
+    public KingdomReward[] Rewards = [];
+
+    /// <summary>Loads the card content into the world (cards, collection, chests, packs) and registers the kingdom rewards; once per world.</summary>
+    public static void Register(World world, GameContent content)
+    {
+        var assets = world.Assets;
+        if (assets.Contains(CardContent.CardHolderAssetId)) return;
+        var cards = CardContent.Load(world, content.Directory);
+        assets.Register(AssetId, new KingdomRewardsAsset { Rewards = cards.KingdomRewards });
+        foreach (var (_, buildings) in content.Buildings) buildings.CheckCards(assets);
+    }
+}

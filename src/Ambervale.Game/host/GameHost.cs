@@ -1,0 +1,121 @@
+using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Scenes;
+using Ambervale.Engine.Stores;
+using Ambervale.Game.Content;
+using Ambervale.Game.Scenes;
+using Quillmark.Debugging;
+
+namespace Ambervale.Game.Host;
+
+/// <summary>
+/// The composition root: reads the content, makes the world, registers the assets, the build list,
+/// the stores and services, and requests the boot scene (built on the first <see cref="Step"/>).
+/// The window and the scripted driver both start the game through here.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const string SaveFileName = "save.json";
+
+    private DataFolderLock? _lock;
+    private bool _quit;
+
+    private GameHost(World world, GameContent content, GameHostOptions options, string dataDir, DataFolderLock? folderLock)
+    {
+        World = world;
+        Content = content;
+        Options = options;
+        DataDir = dataDir;
+        _lock = folderLock;
+    }
+
+    public World World { get; }
+    public GameContent Content { get; }
+    public GameHostOptions Options { get; }
+    public string DataDir { get; }
+
+    /// <summary>
+    /// Starts a game. A bad content file throws <see cref="InvalidDataException"/> with its path and
+    /// what is wrong; a data folder another running game holds throws <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public static GameHost Create(GameHostOptions o)
+    {
+        var content = GameContent.Load(GameContent.FindDirectory(o.ContentDir));
+        string dataDir = string.IsNullOrEmpty(o.DataDir) ? SaveStore.DefaultDataFolder() : o.DataDir;
+        var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockMessage)
+            ?? throw new InvalidOperationException(lockMessage ?? $"{dataDir}: the data folder is in use by another game");
+
+        try
+        {
+            var world = new World(new WorldOptions
+            {
+                Seed = o.Seed,
+                WallClock = o.WallClock,
+                ScreenWidth = o.ScreenWidth,
+                ScreenHeight = o.ScreenHeight,
+            });
+            if (o.LogWriter is not null) world.Log.AddSink(new TextWriterLogSink(o.LogWriter));
+            if (o.Development) QuillmarkDebugging.EnableDevelopment(world);
+
+            var host = new GameHost(world, content, o, dataDir, folderLock);
+            GameAssets.Register(world, content);
+            host.RegisterStores();
+            host.RegisterServices();
+            world.Scenes.SetBuildList(host.BuildList());
+            world.Scenes.LoadScene(0);
+            return host;
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+    }
+
+    private void RegisterStores()
+    {
+        World.SetService(new SaveStore(DataDir, SaveFileName, World.Log, World.Assets, Options.WallClock));
+        World.SetService(new PreferenceStore(DataDir, World.Log, clock: Options.WallClock));
+    }
+
+    /// <summary>Platform services (purchases, analytics, notifications, haptics, …) are set up here.</summary>
+    private void RegisterServices() => ServicesSetup.RegisterForGame(World, DataDir, Content.Directory);
+
+    /// <summary>The boot scene at index 0, then the level scenes in build order.</summary>
+    public List<SceneDefinition> BuildList()
+    {
+        var list = new List<SceneDefinition>
+        {
+            new(Content.Build.bootScene, w => BootSceneBuilder.Build(w, Content, Options)),
+        };
+        foreach (var scene in Content.Build.LevelScenes(Options.Classic))
+        {
+            var level = Content.Levels[scene];
+            list.Add(new SceneDefinition(scene, w => LevelSceneBuilder.Build(new LevelBuildContext(w, Content, level, Options))));
+        }
+        return list;
+    }
+
+    /// <summary>One frame of <paramref name="dt"/> real seconds.</summary>
+    public void Step(float dt) => World.Step(dt);
+
+    /// <summary>The app goes to the background.</summary>
+    public void Pause() => World.NotifyPause(true);
+
+    /// <summary>The app comes back.</summary>
+    public void Resume() => World.NotifyPause(false);
+
+    /// <summary>The app quits: every component hears it once (the quit save runs then), and the data folder is released.</summary>
+    public void Quit()
+    {
+        if (_quit) return;
+        _quit = true;
+        World.NotifyQuit();
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    public bool HasQuit => _quit;
+
+    public void Dispose() => Quit();
+}
