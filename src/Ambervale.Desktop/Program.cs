@@ -2,6 +2,7 @@ using Ambervale.Desktop.Platform;
 using Ambervale.Desktop.TestScenes;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Diagnostics;
+using Ambervale.Game.Host;
 
 namespace Ambervale.Desktop;
 
@@ -10,7 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // "ambervale events [N]" and "ambervale reminders": read the data folder, print, exit.
-        if (Ambervale.Game.Services.ServiceCommands.Handles(args)) return Ambervale.Game.Services.ServiceCommands.Run(args, Console.Out, Console.Error);
+        if (ServiceCommands.Handles(args)) return ServiceCommands.Run(args, Console.Out, Console.Error);
         var parsed = DesktopOptionsParser.Parse(args);
         if (!parsed.Ok)
         {

@@ -4,6 +4,7 @@ using Ambervale.Engine.Core;
 using Ambervale.Engine.Services;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Cards;
+using Ambervale.Game.Core;
 using Ambervale.Game.Services;
 using static Ambervale.Game.Core.EnumKeeper;
 
@@ -11,7 +12,7 @@ namespace Ambervale.Game.Content;
 
 /// <summary>
 /// Reads the card, chest, shop and kingdom reward content and registers the shared assets:
-/// every card as "cards/&lt;ID&gt;", the collection as <see cref="CardHolderAssetId"/>, every chest
+/// every card as "cards/&lt;ID&gt;", the collection as <see cref="AssetIds.CardHolder"/>, every chest
 /// as "chests/&lt;id&gt;" and every pack as "packs/&lt;key&gt;". Every card reference inside a
 /// bundle, a chest or a pack is resolved to the one shared card instance. A bad file fails with an
 /// <see cref="InvalidDataException"/> naming the file and what is wrong in it; nothing is
@@ -27,7 +28,6 @@ public sealed class CardContent
     public const string CardAssetPrefix = "cards/";
     public const string ChestAssetPrefix = "chests/";
     public const string PackAssetPrefix = "packs/";
-    public const string CardHolderAssetId = "collections/cards";
 
     /// <summary>A free chest's countdown shows minutes and seconds only, so it must stay under an hour.</summary>
     public const float MaxFreeChestInterval = 3600f;
@@ -87,12 +87,12 @@ public sealed class CardContent
         foreach (var card in Cards) EnsureFree(assets, CardAssetPrefix + card.ID);
         foreach (var (id, _) in _chestsById) EnsureFree(assets, ChestAssetPrefix + id);
         foreach (var (key, _) in _packsByKey) EnsureFree(assets, PackAssetPrefix + key);
-        EnsureFree(assets, CardHolderAssetId);
+        EnsureFree(assets, AssetIds.CardHolder);
 
         foreach (var card in Cards) assets.Register(CardAssetPrefix + card.ID, card);
         foreach (var (id, chest) in _chestsById) assets.Register(ChestAssetPrefix + id, chest);
         foreach (var (key, pack) in _packsByKey) assets.Register(PackAssetPrefix + key, pack);
-        assets.Register(CardHolderAssetId, CardHolder);
+        assets.Register(AssetIds.CardHolder, CardHolder);
     }
 
     private static void EnsureFree(AssetRegistry assets, string id)

@@ -2,6 +2,7 @@
 using Ambervale.Engine.Assets;
 using Ambervale.Engine.Core;
 using Ambervale.Game.Cards;
+using Ambervale.Game.Core;
 
 namespace Ambervale.Game.Content;
 
@@ -12,7 +13,6 @@ namespace Ambervale.Game.Content;
 /// </summary>
 public sealed class KingdomRewardsAsset : DataAsset
 {
-    public const string AssetId = "rewards/kingdoms";
 
     public KingdomReward[] Rewards = [];
 
@@ -20,9 +20,9 @@ public sealed class KingdomRewardsAsset : DataAsset
     public static void Register(World world, GameContent content)
     {
         var assets = world.Assets;
-        if (assets.Contains(CardContent.CardHolderAssetId)) return;
+        if (assets.Contains(AssetIds.CardHolder)) return;
         var cards = CardContent.Load(world, content.Directory);
-        assets.Register(AssetId, new KingdomRewardsAsset { Rewards = cards.KingdomRewards });
+        assets.Register(AssetIds.KingdomRewards, new KingdomRewardsAsset { Rewards = cards.KingdomRewards });
         foreach (var (_, buildings) in content.Buildings) buildings.CheckCards(assets);
     }
 }

@@ -2,6 +2,7 @@
 using Ambervale.Engine.Assets;
 using Ambervale.Engine.Core;
 using Ambervale.Game.Cards;
+using Ambervale.Game.Core;
 
 namespace Ambervale.Game.Content;
 
@@ -12,7 +13,6 @@ namespace Ambervale.Game.Content;
 /// </summary>
 public sealed class ShopContentAsset : DataAsset
 {
-    public const string AssetId = "shop/items";
 
     public List<ShopItemData> Items = new();
 
@@ -23,7 +23,7 @@ public sealed class ShopContentAsset : DataAsset
     /// </summary>
     public static ShopContentAsset For(World world, string contentFolder)
     {
-        if (world.Assets.TryGet<ShopContentAsset>(AssetId, out var existing)) return existing;
+        if (world.Assets.TryGet<ShopContentAsset>(AssetIds.ShopItems, out var existing)) return existing;
         var scratch = CardContent.Load(new AssetRegistry(), contentFolder);
         var asset = new ShopContentAsset();
         foreach (var item in scratch.ShopItems)
@@ -39,7 +39,7 @@ public sealed class ShopContentAsset : DataAsset
                 OfferInterval = item.OfferInterval,
             });
         }
-        world.Assets.Register(AssetId, asset);
+        world.Assets.Register(AssetIds.ShopItems, asset);
         return asset;
     }
 

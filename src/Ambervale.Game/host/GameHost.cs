@@ -81,17 +81,20 @@ public sealed class GameHost : IDisposable
     /// <summary>Platform services (purchases, analytics, notifications, haptics, …) are set up here.</summary>
     private void RegisterServices() => ServicesSetup.RegisterForGame(World, DataDir, Content.Directory);
 
+    /// <summary>What the scene builders take from the options.</summary>
+    private SceneOptions SceneOptions => new(Options.Classic, Options.Development);
+
     /// <summary>The boot scene at index 0, then the level scenes in build order.</summary>
     public List<SceneDefinition> BuildList()
     {
         var list = new List<SceneDefinition>
         {
-            new(Content.Build.bootScene, w => BootSceneBuilder.Build(w, Content, Options)),
+            new(Content.Build.bootScene, w => BootSceneBuilder.Build(w, Content, SceneOptions)),
         };
         foreach (var scene in Content.Build.LevelScenes(Options.Classic))
         {
             var level = Content.Levels[scene];
-            list.Add(new SceneDefinition(scene, w => LevelSceneBuilder.Build(new LevelBuildContext(w, Content, level, Options))));
+            list.Add(new SceneDefinition(scene, w => LevelSceneBuilder.Build(new LevelBuildContext(w, Content, level, SceneOptions))));
         }
         return list;
     }

@@ -2,10 +2,8 @@ using Ambervale.Engine.Core;
 using Ambervale.Engine.Stores;
 using Ambervale.Game.Board;
 using Ambervale.Game.Cards;
-using Ambervale.Game.Content;
 using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
-using Ambervale.Game.Scenes;
 using Ambervale.Game.Tutorial;
 
 namespace Ambervale.Game.Persistence;
@@ -71,9 +69,9 @@ public sealed class DataContainer : Singleton<DataContainer>
     private void AdoptRegisteredAssets()
     {
         var assets = World.Assets;
-        if (string.IsNullOrEmpty(levelSave.Id) && assets.TryGet<LevelSaveProperties>(BootSceneBuilder.LevelSaveId, out var save)) levelSave = save;
-        if (string.IsNullOrEmpty(Inventory.Id) && assets.TryGet<Inventory>(BootSceneBuilder.InventoryId, out var inventory)) Inventory = inventory;
-        if (string.IsNullOrEmpty(CardHolder.Id) && assets.TryGet<CardHolder>(CardContent.CardHolderAssetId, out var cards)) CardHolder = cards;
+        if (string.IsNullOrEmpty(levelSave.Id) && assets.TryGet<LevelSaveProperties>(AssetIds.LevelSave, out var save)) levelSave = save;
+        if (string.IsNullOrEmpty(Inventory.Id) && assets.TryGet<Inventory>(AssetIds.Inventory, out var inventory)) Inventory = inventory;
+        if (string.IsNullOrEmpty(CardHolder.Id) && assets.TryGet<CardHolder>(AssetIds.CardHolder, out var cards)) CardHolder = cards;
         Inventory._saves = levelSave;
         levelSave.AdoptTemplates(assets);
     }

@@ -5,7 +5,6 @@ using Ambervale.Game.Board;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Economy;
-using Ambervale.Game.Prefabs;
 using Quillmark.Debugging;
 using static Ambervale.Game.Core.EnumKeeper;
 
@@ -200,7 +199,7 @@ public sealed partial class LevelSaveProperties
         {
             // A hero the player picked up or moved in the meantime already stands elsewhere:
             // writing it back would register it in two cells.
-            if (!HeroFactory.StillAtRestoredCell(hero, x, y)) return;
+            if (!LevelSaveProperties.StillAtRestoredCell(hero, x, y)) return;
             if (x < grid.GetLength(0) && y < grid.GetLength(1)) grid[x, y] = hero;
         });
     }
@@ -333,5 +332,18 @@ public sealed partial class LevelSaveProperties
     {
         var h = EnemyPart(occupant)?.EntityHealth ?? occupant.Object.GetComponent<EntityHealth>();
         return Component.Exists(h) ? h : null;
+    }
+
+    /// <summary>
+    /// True when a restored hero may still be written into its saved cell: it is alive, not being
+    /// carried, still records that cell as its own, and no other occupant has taken the cell.
+    /// </summary>
+    public static bool StillAtRestoredCell(Hero hero, int x, int y)
+    {
+        if (!hero.IsAlive) return false;
+        if (SelectionManager.Instance?.SelectedHero == hero) return false;
+        if (hero.entityPosition != new Vector2Int(x, y)) return false;
+        var occupant = EntityGrid.Instance?.GetCell(x, y);
+        return occupant is null || occupant == hero;
     }
 }

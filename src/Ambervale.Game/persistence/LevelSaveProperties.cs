@@ -3,8 +3,8 @@ using Ambervale.Engine.Assets;
 using Ambervale.Engine.Core;
 using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
+using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
-using Ambervale.Game.Prefabs;
 using Ambervale.Game.UI;
 using static Ambervale.Game.Core.EnumKeeper;
 
@@ -185,17 +185,14 @@ public sealed partial class LevelSaveProperties : DataAsset
     /// </summary>
     public void AdoptTemplates(AssetRegistry assets)
     {
-        if (BoxPrefab is null && assets.TryGet<Prefab<Box>>(BoxBuilder.BoxPrefabId, out var box)) BoxPrefab = box;
+        if (BoxPrefab is null && assets.TryGet<Prefab<Box>>(AssetIds.BoxPrefab, out var box)) BoxPrefab = box;
         if (heroPrefabs.Count == 0)
             foreach (var c in Enum.GetValues<HeroClass>())
-                if (assets.TryGet<Prefab<Hero>>(HeroPrefabBuilder.PrefabId(c), out var hero))
+                if (assets.TryGet<Prefab<Hero>>(AssetIds.HeroPrefab(c), out var hero))
                     heroPrefabs.Add(new HeroPrefab { _class = c, _prefab = hero });
         if (resourcePrefabs.Count == 0)
             foreach (var r in Enum.GetValues<ResourceType>())
-                if (assets.TryGet<Prefab<Resource>>(ResourcePrefabId(r), out var pickup))
+                if (assets.TryGet<Prefab<Resource>>(AssetIds.ResourcePrefab(r), out var pickup))
                     resourcePrefabs.Add(new ResourcePrefab { _resource = r, _prefab = pickup });
     }
-
-    /// <summary>The id under which the pickup template of a resource type is looked for.</summary>
-    public static string ResourcePrefabId(ResourceType type) => PickupBuilder.PrefabId(type);
 }

@@ -6,8 +6,7 @@ using Ambervale.Engine.UI;
 using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Content;
-using Ambervale.Game.Host;
-using Ambervale.Game.Scenes;
+using Ambervale.Game.Core;
 using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Prefabs;
@@ -19,7 +18,6 @@ namespace Ambervale.Game.Prefabs;
 /// </summary>
 public static class BoxBuilder
 {
-    public const string BoxPrefabId = "prefabs/Box";
 
     /// <summary>The kick clip: wind up, swing through the box, settle back.</summary>
     public const float KickLength = 0.55f;
@@ -51,11 +49,11 @@ public static class BoxBuilder
     private static readonly Material Shadow = new("box/shadow", new Color(0.12f, 0.1f, 0.08f, 0.32f)) { Unlit = true, Outline = false };
     private static readonly Material Leg = new("box/leg", new Color(0.85f, 0.25f, 0.22f)) { Emission = 0.25f };
 
-    /// <summary>The box template (registered once per world under <see cref="BoxPrefabId"/>).</summary>
+    /// <summary>The box template (registered once per world under <see cref="AssetIds.BoxPrefab"/>).</summary>
     public static Prefab<Box> BoxPrefab(World world)
     {
-        if (world.Assets.TryGet<Prefab<Box>>(BoxPrefabId, out var existing)) return existing;
-        var prefab = new Prefab<Box>(BoxPrefabId, BuildBox);
+        if (world.Assets.TryGet<Prefab<Box>>(AssetIds.BoxPrefab, out var existing)) return existing;
+        var prefab = new Prefab<Box>(AssetIds.BoxPrefab, BuildBox);
         world.Assets.RegisterPrefab(prefab);
         return prefab;
     }
@@ -96,9 +94,6 @@ public static class BoxBuilder
         return box;
     }
 
-    /// <summary>The box generator of a level scene, from content/boxes.json and the registered hero templates.</summary>
-    public static BoxPlacement Build(LevelBuildContext ctx) =>
-        Build(ctx.World, ctx.Content.Boxes, c => GameAssets.HeroPrefab(ctx.World, c));
 
     /// <summary>
     /// The box generator with its spawn point and kicker. <paramref name="heroPrefab"/> gives the

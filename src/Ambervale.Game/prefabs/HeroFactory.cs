@@ -2,7 +2,8 @@ using System.Numerics;
 using Ambervale.Engine.Core;
 using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
-using Ambervale.Game.Host;
+using Ambervale.Game.Core;
+using Ambervale.Game.Persistence;
 using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Prefabs;
@@ -17,8 +18,8 @@ public static class HeroFactory
     /// </summary>
     public static Hero? SpawnLikeRestore(World world, HeroClass heroClass, int level, int x, int y)
     {
-        var prefab = GameAssets.HeroPrefab(world, heroClass);
-        if (prefab is null || !world.Assets.TryGet<HeroProperties>(HeroPrefabBuilder.PropertiesId(heroClass), out var properties)) return null;
+        var prefab = HeroPrefabBuilder.Registered(world, heroClass);
+        if (prefab is null || !world.Assets.TryGet<HeroProperties>(AssetIds.HeroProperties(heroClass), out var properties)) return null;
         var hero = prefab.Instantiate(world, new Vector3(x, 0f, y), Quaternion.Identity);
         hero._properties = properties;
         hero.Initialize();
@@ -28,22 +29,9 @@ public static class HeroFactory
         hero.Damage = HeroDamage.ForLevel(level);
         world.Tweens.DelayedCall(0.2f, () =>
         {
-            if (!StillAtRestoredCell(hero, x, y)) return;
+            if (!LevelSaveProperties.StillAtRestoredCell(hero, x, y)) return;
             EntityGrid.Instance?.SetCell(x, y, hero);
         });
         return hero;
-    }
-
-    /// <summary>
-    /// True when a restored hero may still be written into its saved cell: it is alive, not being
-    /// carried, still records that cell as its own, and no other occupant has taken the cell.
-    /// </summary>
-    public static bool StillAtRestoredCell(Hero hero, int x, int y)
-    {
-        if (!hero.IsAlive) return false;
-        if (SelectionManager.Instance?.SelectedHero == hero) return false;
-        if (hero.entityPosition != new Vector2Int(x, y)) return false;
-        var occupant = EntityGrid.Instance?.GetCell(x, y);
-        return occupant is null || occupant == hero;
     }
 }

@@ -3,6 +3,7 @@ using Ambervale.Engine.Core;
 using Ambervale.Engine.Physics;
 using Ambervale.Engine.Rendering;
 using Ambervale.Game.Combat;
+using Ambervale.Game.Core;
 using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Prefabs;
@@ -16,8 +17,6 @@ namespace Ambervale.Game.Prefabs;
 /// </summary>
 public static class HeroPrefabBuilder
 {
-    public static string PrefabId(HeroClass heroClass) => "prefabs/Hero_" + heroClass;
-    public static string PropertiesId(HeroClass heroClass) => "heroes/" + heroClass;
 
     public const int LevelModels = 6;
 
@@ -41,6 +40,10 @@ public static class HeroPrefabBuilder
     private static readonly Color Skin = Looks.Rgb(1f, 0.84f, 0.68f);
 
     /// <summary>The template of a class; heroes of the class share its two materials.</summary>
+    /// <summary>The registered template of a hero class, or null before it is registered.</summary>
+    public static Prefab<Hero>? Registered(World world, HeroClass heroClass) =>
+        world.Assets.TryGet<Prefab<Hero>>(AssetIds.HeroPrefab(heroClass), out var p) ? p : null;
+
     public static Prefab<Hero> Create(HeroProperties properties)
     {
         var heroClass = properties.heroClass;
@@ -49,7 +52,7 @@ public static class HeroPrefabBuilder
         var rim = new Material("hero/" + heroClass + "/rim", Color.White) { Outline = false, Rim = true, RimColor = new Color(1f, 0.9f, 0.3f) };
         var projectile = heroClass == HeroClass.Ranged ? ProjectilePrefab() : null;
 
-        return new Prefab<Hero>(PrefabId(heroClass), world =>
+        return new Prefab<Hero>(AssetIds.HeroPrefab(heroClass), world =>
         {
             var root = world.CreateObject("Hero_" + heroClass);
             Hero hero = heroClass == HeroClass.Tank ? root.AddComponent<Tank>() : root.AddComponent<Hero>();

@@ -3,6 +3,7 @@ using Ambervale.Engine.Core;
 using Ambervale.Engine.Physics;
 using Ambervale.Engine.Rendering;
 using Ambervale.Engine.UI;
+using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
 using static Ambervale.Game.Core.EnumKeeper;
 
@@ -15,7 +16,6 @@ namespace Ambervale.Game.Prefabs;
 /// </summary>
 public static class PickupBuilder
 {
-    public static string PrefabId(ResourceType type) => "prefabs/Resource_" + type;
     public static string IconPrefabId(ResourceType type) => "prefabs/CurrencyIcon_" + type;
 
     public static Sprite IconSprite(ResourceType type) => type switch
@@ -32,7 +32,7 @@ public static class PickupBuilder
     {
         foreach (var type in Enum.GetValues<ResourceType>())
         {
-            if (world.Assets.Contains(PrefabId(type))) continue;
+            if (world.Assets.Contains(AssetIds.ResourcePrefab(type))) continue;
             var icon = Icon(type);
             world.Assets.RegisterPrefab(icon);
             world.Assets.RegisterPrefab(Create(type, icon));
@@ -41,7 +41,7 @@ public static class PickupBuilder
 
     /// <summary>The registered template of a resource type (null when none is registered).</summary>
     public static Prefab<Resource>? Prefab(World world, ResourceType type) =>
-        world.Assets.TryGet<Prefab<Resource>>(PrefabId(type), out var p) ? p : null;
+        world.Assets.TryGet<Prefab<Resource>>(AssetIds.ResourcePrefab(type), out var p) ? p : null;
 
     /// <summary>The flying icon: a small image of the currency.</summary>
     public static Prefab<Image> Icon(ResourceType type)
@@ -62,7 +62,7 @@ public static class PickupBuilder
     public static Prefab<Resource> Create(ResourceType type, Prefab<Image> icon)
     {
         var material = new Material("pickup/" + type, Color.White) { Emission = 0.15f };
-        return new Prefab<Resource>(PrefabId(type), world =>
+        return new Prefab<Resource>(AssetIds.ResourcePrefab(type), world =>
         {
             var root = world.CreateObject("Resource_" + type);
             var pickup = root.AddComponent<Resource>();

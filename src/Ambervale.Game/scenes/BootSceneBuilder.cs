@@ -2,7 +2,6 @@ using Ambervale.Engine.Core;
 using Ambervale.Game.Content;
 using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
-using Ambervale.Game.Host;
 using Ambervale.Game.Persistence;
 
 namespace Ambervale.Game.Scenes;
@@ -10,10 +9,7 @@ namespace Ambervale.Game.Scenes;
 /// <summary>The boot scene (build index 0): the save orchestrator, the level manager and the loader, in that order.</summary>
 public static class BootSceneBuilder
 {
-    public const string LevelSaveId = "save/LevelSaveProperties";
-    public const string InventoryId = "economy/Inventory";
-
-    public static void Build(World world, GameContent content, GameHostOptions options)
+    public static void Build(World world, GameContent content, SceneOptions options)
     {
         BuildDataContainer(world);
         BuildLevelManager(world, content, options);
@@ -26,21 +22,21 @@ public static class BootSceneBuilder
     {
         var o = world.CreateObject("DataContainer");
         var data = o.AddComponent<DataContainer>();
-        if (world.Assets.TryGet<LevelSaveProperties>(LevelSaveId, out var save)) data.levelSave = save;
-        if (world.Assets.TryGet<Inventory>(InventoryId, out var inventory)) data.Inventory = inventory;
+        if (world.Assets.TryGet<LevelSaveProperties>(AssetIds.LevelSave, out var save)) data.levelSave = save;
+        if (world.Assets.TryGet<Inventory>(AssetIds.Inventory, out var inventory)) data.Inventory = inventory;
         data.Inventory._saves = data.levelSave;
-        if (world.Assets.TryGet<KingdomRewardsAsset>(KingdomRewardsAsset.AssetId, out var rewards)) data.KingdomRewards = rewards.Rewards;
+        if (world.Assets.TryGet<KingdomRewardsAsset>(AssetIds.KingdomRewards, out var rewards)) data.KingdomRewards = rewards.Rewards;
         world.Scenes.DontDestroyOnLoad(o);
         return data;
     }
 
-    public static LevelManager BuildLevelManager(World world, GameContent content, GameHostOptions options)
+    public static LevelManager BuildLevelManager(World world, GameContent content, SceneOptions options)
     {
         var manager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         var list = new List<LevelSettings>();
         foreach (var l in content.Build.levels)
         {
-            world.Assets.TryGet<LevelConfiguration>(GameAssets.LevelConfigurationId(list.Count), out var cfg);
+            world.Assets.TryGet<LevelConfiguration>(AssetIds.LevelConfiguration(list.Count), out var cfg);
             list.Add(new LevelSettings { sceneName = l.sceneName, exclude = l.exclude, LevelConfiguration = cfg });
         }
         manager.levelSettings = list.ToArray();
@@ -51,7 +47,7 @@ public static class BootSceneBuilder
     public static MainLoader BuildMainLoader(World world)
     {
         var loader = world.CreateObject("MainLoader").AddComponent<MainLoader>();
-        world.Assets.TryGet<DebugConfig>(DebugToolsBuilder.ConfigId, out var config);
+        world.Assets.TryGet<DebugConfig>(AssetIds.DebugConfig, out var config);
         loader.DebugConfig = config;
         return loader;
     }

@@ -20,7 +20,7 @@ public static class LevelSceneBuilder
         ForgeBuilder.Build(ctx);
         SceneryBuilder.Build(ctx);
         HudBuilder.Build(ctx);
-        BoxBuilder.Build(ctx);
+        BoxBuilder.Build(ctx.World, ctx.Content.Boxes, c => HeroPrefabBuilder.Registered(ctx.World, c));
         ServicesBuilder.Build(ctx);
         WindowsBuilder.Build(ctx);
         DebugToolsBuilder.Build(ctx);

@@ -4,6 +4,7 @@ using Ambervale.Engine.Rendering;
 using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Content;
+using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Prefabs;
 
@@ -28,9 +29,8 @@ public static class OccupantBuilder
     }
 
     private static EnemyProperties Properties(LevelBuildContext ctx, string name) =>
-        ctx.World.Assets.Get<EnemyProperties>(EnemyId(name));
+        ctx.World.Assets.Get<EnemyProperties>(AssetIds.EnemyProperties(name));
 
-    public static string EnemyId(string name) => "enemies/" + name;
 
     private static Enemy AddEnemyRole(SceneObject o, EnemyProperties properties, int level)
     {

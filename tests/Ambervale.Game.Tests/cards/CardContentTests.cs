@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Content;
+using Ambervale.Game.Core;
 using Ambervale.Game.Services;
 using static Ambervale.Game.Core.EnumKeeper;
 using static Ambervale.Game.Tests.CardFixtures;
@@ -17,7 +18,7 @@ public class CardContentTests
         var cards = content.CardHolder.CollectedCards;
 
         Assert.Equal(10, cards.Count);
-        Assert.Same(content.CardHolder, world.Assets.Get<CardHolder>(CardContent.CardHolderAssetId));
+        Assert.Same(content.CardHolder, world.Assets.Get<CardHolder>(AssetIds.CardHolder));
         foreach (var card in cards)
         {
             Assert.Equal(CardHolder.GeneratedId(card.Title, card.Rarity, card.ResourceType), card.ID);

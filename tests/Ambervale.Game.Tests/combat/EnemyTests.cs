@@ -5,6 +5,7 @@ using Ambervale.Game.Combat;
 using Ambervale.Game.Content;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Prefabs;
+using Ambervale.Game.Scenes;
 using Ambervale.Game.Tests.Board;
 using Ambervale.Game.Tutorial;
 using static Ambervale.Game.Core.EnumKeeper;

@@ -11,7 +11,6 @@ using Ambervale.Game.Content;
 using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Persistence;
-using Ambervale.Game.Prefabs;
 using Ambervale.Game.Scenes;
 using Ambervale.Game.Services;
 using static Ambervale.Game.Core.EnumKeeper;

@@ -4,8 +4,8 @@ using Ambervale.Engine.Core;
 using Ambervale.Game.Board;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Combat;
+using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
-using Ambervale.Game.Host;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Prefabs;
 using static Ambervale.Game.Core.EnumKeeper;
@@ -104,11 +104,11 @@ public class BoardSnapshotTests
         HeroFactory.SpawnLikeRestore(w, HeroClass.Tank, 3, 1, 1);
         HeroFactory.SpawnLikeRestore(w, HeroClass.Priest, 1, 3, 1);
         var box = BoxBuilder.BoxPrefab(w).Instantiate(w, new Vector3(5, 0, 1));
-        box._properties = new GeneratedObjectProperties { heroClass = HeroClass.Ranged, heroPrefab = GameAssets.HeroPrefab(w, HeroClass.Ranged) };
+        box._properties = new GeneratedObjectProperties { heroClass = HeroClass.Ranged, heroPrefab = HeroPrefabBuilder.Registered(w, HeroClass.Ranged) };
         box.Initialize();
-        var gold = w.Assets.Get<Prefab<Resource>>(LevelSaveProperties.ResourcePrefabId(ResourceType.Gold)).Instantiate(w, new Vector3(9, 0, 3));
+        var gold = w.Assets.Get<Prefab<Resource>>(AssetIds.ResourcePrefab(ResourceType.Gold)).Instantiate(w, new Vector3(9, 0, 3));
         gold.Value = 42f;
-        var chest = w.Assets.Get<Prefab<Resource>>(LevelSaveProperties.ResourcePrefabId(ResourceType.Chest)).Instantiate(w, new Vector3(9, 0, 5));
+        var chest = w.Assets.Get<Prefab<Resource>>(AssetIds.ResourcePrefab(ResourceType.Chest)).Instantiate(w, new Vector3(9, 0, 5));
         chest.Value = 2f;
         chest._cardsProperties = [w.Assets.Get<CardProperties>("cards/Shaft_Rare_Topaz")];
         chest.count = [4];
@@ -137,7 +137,7 @@ public class BoardSnapshotTests
 
         var restoredBox = Assert.IsType<Box>(next.Grid.GetCell(5, 1));
         Assert.Equal(HeroClass.Ranged, restoredBox.BoxClass);
-        Assert.Same(GameAssets.HeroPrefab(nw, HeroClass.Ranged), restoredBox._properties.heroPrefab);
+        Assert.Same(HeroPrefabBuilder.Registered(nw, HeroClass.Ranged), restoredBox._properties.heroPrefab);
 
         var restoredGold = Assert.IsType<Resource>(next.Grid.GetCell(9, 3));
         Assert.Equal((ResourceType.Gold, 42f), (restoredGold._resourceType, restoredGold.Value));

@@ -9,7 +9,6 @@ using Ambervale.Engine.UI;
 using Ambervale.Game.Board;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Combat;
-using Ambervale.Game.Content;
 using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Persistence;
@@ -177,18 +176,18 @@ internal static class SaveAssets
         foreach (var c in Enum.GetValues<HeroClass>())
         {
             var p = new HeroProperties { heroClass = c, Level = 1, Delay = 1f };
-            world.Assets.Register(HeroPrefabBuilder.PropertiesId(c), p);
+            world.Assets.Register(AssetIds.HeroProperties(c), p);
             world.Assets.RegisterPrefab(HeroPrefabBuilder.Create(p));
             heroes[c] = p;
         }
         BoxBuilder.BoxPrefab(world);
         // The shared records the data container adopts, as the real game registers them.
-        world.Assets.Register(BootSceneBuilder.LevelSaveId, new LevelSaveProperties());
-        world.Assets.Register(BootSceneBuilder.InventoryId, new Inventory());
+        world.Assets.Register(AssetIds.LevelSave, new LevelSaveProperties());
+        world.Assets.Register(AssetIds.Inventory, new Inventory());
         foreach (var r in new[] { ResourceType.Gold, ResourceType.Gems, ResourceType.Chest })
         {
             var type = r;
-            world.Assets.RegisterPrefab(new Prefab<Resource>(LevelSaveProperties.ResourcePrefabId(type), w =>
+            world.Assets.RegisterPrefab(new Prefab<Resource>(AssetIds.ResourcePrefab(type), w =>
             {
                 var o = w.CreateObject("Pickup_" + type);
                 var pickup = o.AddComponent<Resource>();
@@ -200,7 +199,7 @@ internal static class SaveAssets
         var collection = new CardHolder();
         foreach (var id in new[] { "Forge_Common_Gold", "Shaft_Rare_Topaz" })
             collection.CollectedCards.Add(world.Assets.Register("cards/" + id, new CardProperties { ID = id }));
-        world.Assets.Register(CardContent.CardHolderAssetId, collection);
+        world.Assets.Register(AssetIds.CardHolder, collection);
         return heroes;
     }
 }

@@ -1,6 +1,7 @@
 using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Services;
 using Ambervale.Engine.Stores;
+using Ambervale.Game.Host;
 using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Tests.Services;

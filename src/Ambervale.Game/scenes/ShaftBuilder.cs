@@ -6,11 +6,12 @@ using Ambervale.Engine.Rendering;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Content;
+using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
-using Ambervale.Game.Scenes;
+using Ambervale.Game.Prefabs;
 using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game.Prefabs;
+namespace Ambervale.Game.Scenes;
 
 /// <summary>
 /// The mine shafts of a level. A shaft covers the cells of its level-file entry (marker children) and
@@ -43,7 +44,7 @@ public static class ShaftBuilder
     public static MineShaft Build(LevelBuildContext ctx, Transform parent, LevelContent.BuildingEntry s)
     {
         var values = Values(ctx, s);
-        var properties = ctx.World.Assets.Get<EnemyProperties>(OccupantBuilder.EnemyId(s.properties));
+        var properties = ctx.World.Assets.Get<EnemyProperties>(AssetIds.EnemyProperties(s.properties));
         return Build(ctx.World, parent, s, values, properties);
     }
 

@@ -4,10 +4,11 @@ using Ambervale.Engine.Feedback;
 using Ambervale.Engine.Rendering;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Content;
+using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
-using Ambervale.Game.Scenes;
+using Ambervale.Game.Prefabs;
 
-namespace Ambervale.Game.Prefabs;
+namespace Ambervale.Game.Scenes;
 
 /// <summary>
 /// The castle mine of a level: a keep with four towers, battlements, a gate and banners over the
@@ -22,7 +23,7 @@ public static class CastleBuilder
     public static Mine Build(LevelBuildContext ctx, Transform parent, LevelContent.BuildingEntry s)
     {
         var world = ctx.World;
-        var properties = world.Assets.Get<EnemyProperties>(OccupantBuilder.EnemyId(s.properties));
+        var properties = world.Assets.Get<EnemyProperties>(AssetIds.EnemyProperties(s.properties));
         if (!ctx.Content.Buildings.TryGetValue(ctx.Level.sceneName, out var b)) b = BuildingsContent.Parse(ctx.Level);
         return Build(world, parent, s, b.castle, properties);
     }

@@ -7,10 +7,11 @@ using Ambervale.Engine.UI;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Content;
-using Ambervale.Game.Scenes;
+using Ambervale.Game.Core;
+using Ambervale.Game.Prefabs;
 using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game.Prefabs;
+namespace Ambervale.Game.Scenes;
 
 /// <summary>
 /// The enemies a level places on its board. Each kind (content/enemies.json) has its body shape,
@@ -32,7 +33,7 @@ public static class EnemyBuilder
     public static Enemy Build(LevelBuildContext ctx, Transform parent, LevelContent.EnemyEntry e)
     {
         var world = ctx.World;
-        var properties = world.Assets.Get<EnemyProperties>(OccupantBuilder.EnemyId(e.properties));
+        var properties = world.Assets.Get<EnemyProperties>(AssetIds.EnemyProperties(e.properties));
         if (!ctx.Content.EnemyKinds.TryGetValue(e.properties, out var kind)) kind = new EnemyKind { name = e.properties };
         return Build(world, parent, e.cell, properties, kind, e.level);
     }

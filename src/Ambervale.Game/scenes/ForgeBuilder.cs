@@ -4,10 +4,10 @@ using Ambervale.Engine.Rendering;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Content;
 using Ambervale.Game.Economy;
-using Ambervale.Game.Scenes;
+using Ambervale.Game.Prefabs;
 using static Ambervale.Game.Core.EnumKeeper;
 
-namespace Ambervale.Game.Prefabs;
+namespace Ambervale.Game.Scenes;
 
 /// <summary>
 /// The forge of a level (its "forge" section): a smithy with chimney, anvil and glowing hearth beside

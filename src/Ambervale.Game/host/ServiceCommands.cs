@@ -4,9 +4,8 @@ using System.Text.Json;
 using Ambervale.Engine.Services;
 using Ambervale.Engine.Stores;
 using Ambervale.Engine.Timing;
-using Ambervale.Game.Host;
 
-namespace Ambervale.Game.Services;
+namespace Ambervale.Game.Host;
 
 /// <summary>
 /// The two inspection commands of the executable: <c>ambervale events [N]</c> prints the last N
