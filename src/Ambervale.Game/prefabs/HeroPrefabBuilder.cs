@@ -39,11 +39,11 @@ public static class HeroPrefabBuilder
 
     private static readonly Color Skin = Looks.Rgb(1f, 0.84f, 0.68f);
 
-    /// <summary>The template of a class; heroes of the class share its two materials.</summary>
     /// <summary>The registered template of a hero class, or null before it is registered.</summary>
     public static Prefab<Hero>? Registered(World world, HeroClass heroClass) =>
         world.Assets.TryGet<Prefab<Hero>>(AssetIds.HeroPrefab(heroClass), out var p) ? p : null;
 
+    /// <summary>The template of a class; heroes of the class share its two materials.</summary>
     public static Prefab<Hero> Create(HeroProperties properties)
     {
         var heroClass = properties.heroClass;
