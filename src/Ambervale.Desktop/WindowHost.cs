@@ -295,6 +295,7 @@ internal sealed unsafe class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _lifecycle.Dispose();
         if (!_windowOpen) return;
         _ui = null;
         _font?.Dispose();

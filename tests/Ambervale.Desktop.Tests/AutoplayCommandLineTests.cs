@@ -23,7 +23,7 @@ public class AutoplayCommandLineTests
     [Fact]
     public void The_bot_runs_headless_with_its_minutes_seed_and_fast_mode()
     {
-        var r = DesktopOptionsParser.Parse(new[] { "--headless", "--autoplay", "--minutes", "12.5", "--seed", "3", "--fast" });
+        var r = DesktopOptionsParser.Parse(["--headless", "--autoplay", "--minutes", "12.5", "--seed", "3", "--fast"]);
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
         Assert.True(o.Autoplay);
@@ -32,7 +32,7 @@ public class AutoplayCommandLineTests
         Assert.Equal(3, o.Seed);
         Assert.True(o.Fast);
 
-        var bench = DesktopOptionsParser.Parse(new[] { "--bench-render", "7" });
+        var bench = DesktopOptionsParser.Parse(["--bench-render", "7"]);
         Assert.True(bench.Ok, bench.Error);
         Assert.Equal(7.0, bench.Options!.BenchRenderSeconds);
     }

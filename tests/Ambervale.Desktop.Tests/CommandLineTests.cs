@@ -30,10 +30,9 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var r = DesktopOptionsParser.Parse(new[]
-        {
+        var r = DesktopOptionsParser.Parse([
             "--screenshot", "/tmp/x/shot.png", "--frames", "12", "--data-dir", "/tmp/d", "--classic", "--seed", "-7", "--test-scene", "--notch=44",
-        });
+        ]);
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
         Assert.Equal("/tmp/x/shot.png", o.ScreenshotPath);
@@ -49,12 +48,12 @@ public class CommandLineTests
     [Fact]
     public void Headless_takes_a_script_and_a_screenshot_without_frames_gets_a_default()
     {
-        var h = DesktopOptionsParser.Parse(new[] { "--headless", "--script", "play.txt", "--data-dir", "d" });
+        var h = DesktopOptionsParser.Parse(["--headless", "--script", "play.txt", "--data-dir", "d"]);
         Assert.True(h.Ok, h.Error);
         Assert.True(h.Options!.Headless);
         Assert.Equal("play.txt", h.Options.ScriptPath);
 
-        var s = DesktopOptionsParser.Parse(new[] { "--screenshot", "a.png" });
+        var s = DesktopOptionsParser.Parse(["--screenshot", "a.png"]);
         Assert.Equal(DesktopOptions.DefaultScreenshotFrames, s.Options!.EffectiveFrames);
         Assert.Null(DesktopOptionsParser.Parse(Array.Empty<string>()).Options!.EffectiveFrames);
     }

@@ -96,4 +96,15 @@ public class LifecycleTests
         Assert.Equal(ScriptedWindowSignals.CloseAt, frame);
         Assert.Equal("lifecycle: paused=1 resumed=1 quitting=1", probe.Report());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_signal_that_arrives_after_the_window_closed_gets_an_answer_not_an_exception(bool delivered)
+    {
+        var (_, _, a) = Make();
+        if (delivered) a.DeliverQuit();
+        a.Dispose();
+        Assert.Equal(delivered, a.WaitForQuit(TimeSpan.Zero));
+    }
 }

@@ -100,7 +100,7 @@ public class WindowSmokeTests
     [WindowFact]
     public void Focus_loss_and_closing_reach_the_pause_and_quit_hooks_once_each()
     {
-        var r = AppRunner.Run(new[] { "--test-lifecycle" }, DisplayOrFail());
+        var r = AppRunner.Run(["--test-lifecycle"], DisplayOrFail());
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
         Assert.Contains("lifecycle: paused=1 resumed=1 quitting=1", r.Out);
     }
@@ -108,7 +108,7 @@ public class WindowSmokeTests
     [WindowFact]
     public void Sigterm_runs_the_quit_hook_before_the_process_ends()
     {
-        var r = AppRunner.RunAndTerminate(new[] { "--test-scene" }, DisplayOrFail(), "window: running");
+        var r = AppRunner.RunAndTerminate(["--test-scene"], DisplayOrFail(), "window: running");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
         Assert.Contains("quitting=1", r.Out);
     }
@@ -120,7 +120,7 @@ public class ExecutableTests
     [Fact]
     public void Without_a_display_the_window_explains_how_to_run_and_exits_2()
     {
-        var r = AppRunner.Run(new[] { "--test-scene", "--frames", "3" }, display: null);
+        var r = AppRunner.Run(["--test-scene", "--frames", "3"], display: null);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("xvfb-run -a ambervale", r.Err);
         Assert.Contains("--headless", r.Err);

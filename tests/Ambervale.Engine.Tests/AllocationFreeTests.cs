@@ -10,13 +10,13 @@ using static EngineTestKit;
 
 /// <summary>Tests that count this thread's allocations run alone: another test's collections disturb the count.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AllocationCollection
+public sealed class RunsAlone
 {
     public const string Name = "Allocation";
 }
 
 /// <summary>The pieces a frame repeats all game long cost no allocation once warm.</summary>
-[Collection(AllocationCollection.Name)]
+[Collection(RunsAlone.Name)]
 public class AllocationFreeTests
 {
     private const float Dt = 0.1f;

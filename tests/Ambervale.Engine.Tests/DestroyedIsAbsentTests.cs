@@ -21,7 +21,7 @@ public class DestroyedIsAbsentTests
         {
             Routine = StartRoutine(Count());
             Repeat(() => Repeats++, 0.1f, 0.1f);
-            World.Tweens.Float(() => 0f, _ => TweenUpdates++, 1f, 5f, this).OnComplete(() => TweenCompleted = true);
+            World.Tweens.Scalar(() => 0f, _ => TweenUpdates++, 1f, 5f, this).OnComplete(() => TweenCompleted = true);
             World.Tweens.Move(Transform, new Vector3(10, 0, 0), 5f);
         }
 

@@ -18,7 +18,7 @@ public class FrameOrderTests
             J.Add("started");
             StartRoutine(EveryFrame());
             Repeat(() => J.Add("repeat"), 0f, 0.02f);
-            World.Tweens.Float(() => 0f, _ => { }, 1f, 100f).OnUpdate(() => J.Add("tween"));
+            World.Tweens.Scalar(() => 0f, _ => { }, 1f, 100f).OnUpdate(() => J.Add("tween"));
         }
 
         protected internal override void OnPhysicsStep() => J.Add(World.Input.PointerDown ? "physics(down)" : "physics");

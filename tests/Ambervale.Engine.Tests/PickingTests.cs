@@ -61,7 +61,7 @@ public class PickingTests
         var aside = cam.WorldToScreenPoint(new Vector3(3, 0.5f, 0));
         Tap(world, new Vector2(aside.X, aside.Y));
 
-        Assert.Equal(new[] { "high.tapped", "aside.tapped" }, j.Where(e => e.EndsWith(".tapped")));
+        Assert.Equal(["high.tapped", "aside.tapped"], j.Where(e => e.EndsWith(".tapped")));
     }
 
     [Fact]

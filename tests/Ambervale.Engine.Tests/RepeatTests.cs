@@ -36,7 +36,7 @@ public class RepeatTests
     {
         var world = NewWorld();
         var owner = Add<Owner>(world, "owner");
-        Assert.Equal(new[] { 3 }, CallFrames(world, a => owner.Invoke(a, 0.3f), 20));
+        Assert.Equal([3], CallFrames(world, a => owner.Invoke(a, 0.3f), 20));
     }
 
     [Fact]

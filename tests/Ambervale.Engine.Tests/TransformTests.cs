@@ -77,7 +77,7 @@ public class TransformTests
         c.Transform.SetSiblingIndex(0);
         a.Transform.SetAsLastSibling();
 
-        Assert.Equal(new[] { "c", "b", "a" }, root.Transform.Children.Select(t => t.Object.Name));
+        Assert.Equal(["c", "b", "a"], root.Transform.Children.Select(t => t.Object.Name));
         Assert.Equal(2, a.Transform.SiblingIndex);
         Assert.Equal("leaf", root.Transform.Find("b/leaf")?.Object.Name);
         Assert.Null(root.Transform.Find("b/missing"));

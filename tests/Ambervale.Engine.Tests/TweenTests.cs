@@ -20,7 +20,7 @@ public class TweenTests
         world.Clock.TimeScale = 0f;
         float value = 0f;
         int completedAt = -1, frame = 0;
-        var t = world.Tweens.Float(() => value, v => value = v, 1f, 1f).OnComplete(() => completedAt = frame);
+        var t = world.Tweens.Scalar(() => value, v => value = v, 1f, 1f).OnComplete(() => completedAt = frame);
         if (realTime) t.SetRealTime();
 
         for (frame = 1; frame <= 30; frame++) world.Step(Dt);
@@ -47,7 +47,7 @@ public class TweenTests
         var world = NewWorld();
         world.Clock.TimeScale = 0.5f;
         int completedAt = -1, frame = 0;
-        world.Tweens.Float(() => 0f, _ => { }, 1f, 1f).OnComplete(() => completedAt = frame);
+        world.Tweens.Scalar(() => 0f, _ => { }, 1f, 1f).OnComplete(() => completedAt = frame);
         for (frame = 1; frame <= 30; frame++) world.Step(Dt);
         Assert.Equal(20, completedAt);
     }
@@ -60,7 +60,7 @@ public class TweenTests
     {
         var world = NewWorld();
         float value = 0f;
-        world.Tweens.Float(() => value, v => value = v, 1f, 1f).SetEase(ease);
+        world.Tweens.Scalar(() => value, v => value = v, 1f, 1f).SetEase(ease);
         world.StepFrames(5, Dt);
         Assert.Equal(expected, value, 4);
     }
@@ -100,8 +100,8 @@ public class TweenTests
         var world = NewWorld();
         float a = 0, b = 0;
         bool aDone = false, bDone = false;
-        world.Tweens.Float(() => a, v => a = v, 1f, 1f).SetId("a").OnComplete(() => aDone = true);
-        world.Tweens.Float(() => b, v => b = v, 1f, 1f).SetId("b").OnComplete(() => bDone = true);
+        world.Tweens.Scalar(() => a, v => a = v, 1f, 1f).SetId("a").OnComplete(() => aDone = true);
+        world.Tweens.Scalar(() => b, v => b = v, 1f, 1f).SetId("b").OnComplete(() => bDone = true);
         world.StepFrames(2, Dt);
         float bMid = b;
 
@@ -122,7 +122,7 @@ public class TweenTests
         float untargeted = 0;
         bool targetedDone = false;
         world.Tweens.Scale(target.Transform, 3f, 1f).OnComplete(() => targetedDone = true);
-        world.Tweens.Float(() => untargeted, v => untargeted = v, 1f, 1f);
+        world.Tweens.Scalar(() => untargeted, v => untargeted = v, 1f, 1f);
 
         world.Scenes.LoadScene("Next");
         world.StepFrames(12, Dt);
@@ -138,7 +138,7 @@ public class TweenTests
         var world = NewWorld();
         float v = 0;
         int completions = 0;
-        world.Tweens.Float(() => v, x => v = x, 1f, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).OnComplete(() => completions++);
+        world.Tweens.Scalar(() => v, x => v = x, 1f, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).OnComplete(() => completions++);
         world.StepFrames(5, Dt);
         Assert.Equal(1f, v, 4);
         world.StepFrames(5, Dt);
@@ -151,7 +151,7 @@ public class TweenTests
     {
         var world = NewWorld();
         float second = 0;
-        world.Tweens.DelayedCall(0.1f, () => world.Tweens.Float(() => second, x => second = x, 1f, 0.2f).SetEase(Ease.Linear));
+        world.Tweens.DelayedCall(0.1f, () => world.Tweens.Scalar(() => second, x => second = x, 1f, 0.2f).SetEase(Ease.Linear));
         world.Step(Dt);
         Assert.Equal(0f, second);
         world.Step(Dt);
@@ -226,11 +226,11 @@ public class TweenTests
         target.Destroy();
         Assert.Equal(1, world.Tweens.Kill(killed));
         world.StepFrames(2, Dt);
-        Assert.Equal(new[] { "a", "b12" }, order);
+        Assert.Equal(["a", "b12"], order);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom", StringComparison.Ordinal));
 
         world.Step(Dt);
-        Assert.Equal(new[] { "a", "b12", "next frame" }, order);
+        Assert.Equal(["a", "b12", "next frame"], order);
         Assert.Equal(1, world.Tweens.ActiveCount); // the game-time call waits for the game clock
 
         world.Clock.TimeScale = 1f;

@@ -16,7 +16,7 @@ using static EngineTestKit;
 /// Once warm, a frame of the loop allocates nothing. This counts bytes, not time, so it is exact:
 /// any allocation on the per-frame path (boxing, a closure, LINQ, a list made per call) shows.
 /// </summary>
-[Collection(AllocationCollection.Name)]
+[Collection(RunsAlone.Name)]
 public class WarmFrameAllocationTests
 {
     private sealed class Spinner : Component

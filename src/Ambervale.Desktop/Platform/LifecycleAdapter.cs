@@ -7,9 +7,9 @@ namespace Ambervale.Desktop.Platform;
 /// focus back = resumed (the simulation keeps running either way); the window closing, Ctrl+C or
 /// SIGTERM = quitting, delivered exactly once and always on the frame loop's thread.
 /// Signal handlers only ask (<see cref="RequestQuit"/>); the loop sees the request, calls
-/// <see cref="DeliverQuit"/> and then lets the process end.
+/// <see cref="DeliverQuit"/> and then lets the process end. The window disposes it when it closes.
 /// </summary>
-public sealed class LifecycleAdapter
+public sealed class LifecycleAdapter : IDisposable
 {
     private readonly World _world;
     private int _quitRequested;
@@ -47,5 +47,18 @@ public sealed class LifecycleAdapter
     }
 
     /// <summary>For a signal handler: waits until the loop has delivered the quit (or the time runs out).</summary>
-    public bool WaitForQuit(TimeSpan timeout) => _quitDone.Wait(timeout);
+    public bool WaitForQuit(TimeSpan timeout)
+    {
+        try
+        {
+            return _quitDone.Wait(timeout);
+        }
+        catch (ObjectDisposedException)
+        {
+            // A late signal after the window closed: the quit, if it was delivered, is done.
+            return QuitDelivered;
+        }
+    }
+
+    public void Dispose() => _quitDone.Dispose();
 }

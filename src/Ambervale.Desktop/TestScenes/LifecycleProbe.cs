@@ -10,7 +10,7 @@ public sealed class LifecycleProbe : Component
     public int Quitting { get; private set; }
 
     /// <summary>Printed when the quit hook arrives (for a run stopped by a signal).</summary>
-    public TextWriter? Echo;
+    public TextWriter? Echo { get; set; }
 
     protected override void OnAppPaused() => Paused++;
     protected override void OnAppResumed() => Resumed++;

@@ -43,10 +43,13 @@ public static class TestScene
         world.CreateObject("probe").AddComponent<LifecycleProbe>();
     }
 
+    /// <summary>A colour written in the scene's source; a typo there is a fault, not a white surface.</summary>
+    private static Color Hex(string hex) =>
+        Color.TryParse(hex, out var c) ? c : throw new ArgumentException($"'{hex}' is not a colour", nameof(hex));
+
     private static Material Mat(string name, string hex, Action<Material>? setup = null)
     {
-        Color.TryParse(hex, out var c);
-        var m = new Material(name, c);
+        var m = new Material(name, Hex(hex));
         setup?.Invoke(m);
         return m;
     }
@@ -157,8 +160,7 @@ public static class TestScene
     {
         var rt = Element(world, name, parent).Set(anchor, pos, size);
         var img = rt.Object.AddComponent<Image>();
-        Color.TryParse(hex, out var c);
-        img.Color = c;
+        img.Color = Hex(hex);
         img.Roundness = roundness;
         return img;
     }

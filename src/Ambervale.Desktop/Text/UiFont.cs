@@ -14,7 +14,7 @@ internal sealed unsafe class UiFont : IGlyphMetrics, IDisposable
 
     private readonly int[] _index = new int[TableSize];
     private readonly float[] _advance = new float[TableSize];
-    private int _fallbackIndex;
+    private readonly int _fallbackIndex;
 
     private UiFont(Font font, bool builtIn, string source)
     {

@@ -18,7 +18,7 @@ namespace Ambervale.Driver.Autoplay;
 /// answer and the log; the first breach ends the run with the command that caused it.
 /// It writes one JSON line per kingdom reached and a summary line at the end.
 /// </summary>
-public sealed class AutoplayBot
+public sealed class AutoplayBot : IDisposable
 {
     /// <summary>Frames stepped between two looks at the game.</summary>
     private const int StepFrames = 12, FastStepFrames = 30;
@@ -87,7 +87,7 @@ public sealed class AutoplayBot
         string dataDir = options.DataDir ?? (temp = Path.Combine(Path.GetTempPath(), "ambervale-autoplay-" + Guid.NewGuid().ToString("N")));
         try
         {
-            var bot = new AutoplayBot(options, output);
+            using var bot = new AutoplayBot(options, output);
             return bot.Play(dataDir);
         }
         finally
@@ -122,6 +122,9 @@ public sealed class AutoplayBot
         Write(Summary);
         return _fault is null ? 0 : 1;
     }
+
+    /// <summary>Releases the run's log watch; the results of the run stay readable.</summary>
+    public void Dispose() => _watch?.Dispose();
 
     private void Loop()
     {

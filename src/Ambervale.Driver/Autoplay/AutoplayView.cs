@@ -10,17 +10,19 @@ public sealed class AutoplayView
 {
     public sealed class Occupant
     {
-        public string Name = "";
-        public string Kind = "";
-        public int X, Y;
-        public List<(int X, int Y)> Cells = new();
-        public string? Class;
-        public int Level;
-        public bool Alive = true;
-        public float? Hp;
-        public string? Resource;
-        public bool Activated, Automated;
-        public int Targets = -1;
+        public string Name { get; set; } = "";
+        public string Kind { get; set; } = "";
+        public int X { get; set; }
+        public int Y { get; set; }
+        public List<(int X, int Y)> Cells { get; set; } = new();
+        public string? Class { get; set; }
+        public int Level { get; set; }
+        public bool Alive { get; set; } = true;
+        public float? Hp { get; set; }
+        public string? Resource { get; set; }
+        public bool Activated { get; set; }
+        public bool Automated { get; set; }
+        public int Targets { get; set; } = -1;
 
         /// <summary>An enemy, or a shaft or castle still in its hostile phase.</summary>
         public bool Hostile => Hp is float hp && hp > 0f && Alive;
@@ -28,36 +30,40 @@ public sealed class AutoplayView
 
     public readonly record struct ButtonState(bool Active, bool Interactable, string? Window);
 
-    public string Scene = "";
-    public int BuildIndex;
-    public long Frame;
-    public float Gold, Topaz, Emerald, Gems;
-    public float KnightPrice;
-    public bool WindowOpen;
-    public List<string> OpenPanels = new();
-    public bool TutorialPresent, TutorialCompleted;
-    public int TutorialStep;
-    public string? TutorialMatch;
-    public bool TutorialAdditional;
-    public (int X, int Y)? TutorialTarget;
-    public (int X, int Y)? TutorialNextTarget;
-    public string? TutorialButton;
-    public (int W, int H) GridSize = (10, 10);
-    public List<Occupant> Board = new();
-    public Occupant? Carrying;
-    public Dictionary<string, ButtonState> Buttons = new(StringComparer.Ordinal);
-    public float? ForgePrice;
-    public bool ForgeWorking;
+    public string Scene { get; set; } = "";
+    public int BuildIndex { get; set; }
+    public long Frame { get; set; }
+    public float Gold { get; set; }
+    public float Topaz { get; set; }
+    public float Emerald { get; set; }
+    public float Gems { get; set; }
+    public float KnightPrice { get; set; }
+    public bool WindowOpen { get; set; }
+    public List<string> OpenPanels { get; set; } = new();
+    public bool TutorialPresent { get; set; }
+    public bool TutorialCompleted { get; set; }
+    public int TutorialStep { get; set; }
+    public string? TutorialMatch { get; set; }
+    public bool TutorialAdditional { get; set; }
+    public (int X, int Y)? TutorialTarget { get; set; }
+    public (int X, int Y)? TutorialNextTarget { get; set; }
+    public string? TutorialButton { get; set; }
+    public (int W, int H) GridSize { get; set; } = (10, 10);
+    public List<Occupant> Board { get; set; } = new();
+    public Occupant? Carrying { get; set; }
+    public Dictionary<string, ButtonState> Buttons { get; set; } = new(StringComparer.Ordinal);
+    public float? ForgePrice { get; set; }
+    public bool ForgeWorking { get; set; }
 
     /// <summary>A shaft as the economy part of the state reports it: next upgrade price, phase and production fill.</summary>
     public readonly record struct ShaftState(float Price, string Phase, float Fill);
 
-    public Dictionary<string, ShaftState> Shafts = new(StringComparer.Ordinal);
+    public Dictionary<string, ShaftState> Shafts { get; set; } = new(StringComparer.Ordinal);
 
     /// <summary>A card of the collection: its level and copies, found and unlocked.</summary>
     public readonly record struct CardState(string Id, int Level, int Count, bool Found, bool Unlocked);
 
-    public List<CardState> Cards = new();
+    public List<CardState> Cards { get; set; } = new();
 
     public static AutoplayView Parse(JsonObject s)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Ambervale.Engine.Timing;
 
 namespace Ambervale.Engine.Core;
@@ -19,6 +20,7 @@ public abstract class Component
     internal bool QueuedForStart;
     internal bool Destroyed;
 
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The scene object a component lives on; every rule and tool reads it by this name.")]
     public SceneObject Object => _object ?? throw new InvalidOperationException("component not attached");
     public Transform Transform => Object.Transform;
     public World World => Object.World;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Ambervale.Engine.Core;
@@ -15,6 +16,7 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Object = owner;
 
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The scene object the transform belongs to, named as on Component.")]
     public SceneObject Object { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;

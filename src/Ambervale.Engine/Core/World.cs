@@ -89,6 +89,17 @@ public sealed class World
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"service {typeof(T).Name} is not set on this world");
 
+    /// <summary>
+    /// Disposes every disposable service once (one registered under several types included). For the
+    /// composition root when the game ends, after the quitting hooks; the services stay registered.
+    /// </summary>
+    public void DisposeServices()
+    {
+        var disposed = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var service in _services.Values)
+            if (service is IDisposable d && disposed.Add(service)) d.Dispose();
+    }
+
     public void AddTicker(IFrameTicker ticker) => _tickers.Add(ticker);
     public void RemoveTicker(IFrameTicker ticker) => _tickers.Remove(ticker);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Ambervale.Engine.Core;
@@ -52,8 +53,10 @@ public sealed class EngineLog
     /// An interpolated line, <c>log.Info($"CLOSEST ENEMY : {name}")</c>, built in the log's own buffer
     /// only when a sink will see it: allocation-free for sinks that write lines out.
     /// </summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The interpolated line takes the log from the receiver (InterpolatedStringHandlerArgument(\"\")), which needs an instance call.")]
     public void Info([InterpolatedStringHandlerArgument("")] ref LogLine line) => line.Finish(LogLevel.Info);
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "As Info: the line takes the log from the receiver.")]
     public void Warning([InterpolatedStringHandlerArgument("")] ref LogLine line) => line.Finish(LogLevel.Warning);
 
     public void Exception(Exception e) => Write(LogLevel.Error, "Exception: " + e);

@@ -25,31 +25,31 @@ namespace Ambervale.Engine.Feedback;
 public sealed class FeedbackPlayer : Component
 {
     /// <summary>The authored sequence.</summary>
-    public readonly List<FeedbackStep> Steps = new();
+    public List<FeedbackStep> Steps { get; } = new();
 
     /// <summary>Start again at the end, until stopped.</summary>
-    public bool Loop;
+    public bool Loop { get; set; }
 
     /// <summary>Runs in real time (unaffected by the game's time scale) instead of game time.</summary>
-    public bool RealTime;
+    public bool RealTime { get; set; }
 
     /// <summary>Multiplies the intensity of every play.</summary>
-    public float Intensity = 1f;
+    public float Intensity { get; set; } = 1f;
 
     // The single-cue form, used when Steps is empty.
-    public FeedbackKind Kind = FeedbackKind.Punch;
+    public FeedbackKind Kind { get; set; } = FeedbackKind.Punch;
 
     /// <summary>The single cue's animated transform (the player's own when unset); also what <see cref="SetScaleTarget"/> sets.</summary>
-    public Transform? Target;
+    public Transform? Target { get; set; }
 
     /// <summary>Seconds of the single cue.</summary>
-    public float Duration = 0.25f;
+    public float Duration { get; set; } = 0.25f;
 
     /// <summary>How much a punch or pulse swells the target (0.2 = 20 %).</summary>
-    public float Strength = 0.2f;
+    public float Strength { get; set; } = 0.2f;
 
     /// <summary>Played together with the single cue (optional).</summary>
-    public ParticleEmitter? Particles;
+    public ParticleEmitter? Particles { get; set; }
 
     private readonly List<FeedbackStep> _cue = new(2);
     private readonly FeedbackStep _cueScale = new() { Kind = FeedbackStepKind.Scale, Label = "cue" };

@@ -13,65 +13,65 @@ namespace Ambervale.Engine.Feedback;
 /// </summary>
 public sealed class FeedbackStep
 {
-    public FeedbackStepKind Kind;
+    public FeedbackStepKind Kind { get; set; }
 
     /// <summary>A name for authoring and look-ups (<see cref="FeedbackPlayer.FindStep(string)"/>).</summary>
-    public string Label = "";
+    public string Label { get; set; } = "";
 
     /// <summary>Seconds after the play before the step starts.</summary>
-    public float Delay;
+    public float Delay { get; set; }
 
     /// <summary>Seconds the step lasts (with <see cref="Yoyo"/>, both legs together).</summary>
-    public float Duration = 0.2f;
+    public float Duration { get; set; } = 0.2f;
 
-    public Ease Ease = Ease.OutQuad;
+    public Ease Ease { get; set; } = Ease.OutQuad;
 
     /// <summary>Go to the end value and come back: a punch, a hop, a flash that fades.</summary>
-    public bool Yoyo;
+    public bool Yoyo { get; set; }
 
     /// <summary>
     /// The transform the step works on: the scaled one (Scale), the moved one (Position, Shake), the
     /// tinted one (Flash), the shown or hidden one (SetActive). Unset means the player's own transform.
     /// </summary>
-    public Transform? Target;
+    public Transform? Target { get; set; }
 
     /// <summary>Scale: multiples of the target's rest scale at the start and the end (the scales themselves with <see cref="Absolute"/>).</summary>
-    public Vector3 From = Vector3.One;
-    public Vector3 To = Vector3.One;
+    public Vector3 From { get; set; } = Vector3.One;
+    public Vector3 To { get; set; } = Vector3.One;
 
     /// <summary>
     /// Scale: <see cref="From"/> and <see cref="To"/> are the scales themselves, not multiples of the
     /// size at the play. For targets whose size is known (a unit-sized hero): two cues overlapping on
     /// one target then still leave it at its true size.
     /// </summary>
-    public bool Absolute;
+    public bool Absolute { get; set; }
 
     /// <summary>Position: how the object moves.</summary>
-    public FeedbackPositionMode PositionMode;
+    public FeedbackPositionMode PositionMode { get; set; }
 
     /// <summary>Position (to destination): where the object goes; unset means where it is, plus <see cref="Offset"/>.</summary>
-    public Transform? Destination;
+    public Transform? Destination { get; set; }
 
     /// <summary>Position: added to the destination, or the whole displacement of an additive move.</summary>
-    public Vector3 Offset;
+    public Vector3 Offset { get; set; }
 
     /// <summary>Shake: the largest offset at the start, in the target's local units; it fades to nothing.</summary>
-    public float Amplitude = 0.1f;
+    public float Amplitude { get; set; } = 0.1f;
 
     /// <summary>Shake: new offsets per second.</summary>
-    public float Frequency = 30f;
+    public float Frequency { get; set; } = 30f;
 
     /// <summary>Flash: the colour tinted toward.</summary>
-    public Color Color = Color.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Particles: the emitter started.</summary>
-    public ParticleEmitter? Particles;
+    public ParticleEmitter? Particles { get; set; }
 
     /// <summary>SetActive: the state the target's object takes.</summary>
-    public bool Active = true;
+    public bool Active { get; set; } = true;
 
     /// <summary>The play's intensity scales this step's swing (scale change, displacement, shake, flash strength).</summary>
-    public bool UseIntensity = true;
+    public bool UseIntensity { get; set; } = true;
 
     // Run state, owned by the player.
     internal bool Started;

@@ -17,8 +17,8 @@ public abstract class Collider : Component
 /// <summary>A box in the object's local space, turned and scaled with it.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
 
     public override bool Raycast(Ray ray, out float distance)
     {
@@ -58,8 +58,8 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere around a local centre; its radius grows with the object's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
 
     public override bool Raycast(Ray ray, out float distance)
     {

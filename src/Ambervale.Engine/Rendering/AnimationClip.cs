@@ -5,9 +5,9 @@ namespace Ambervale.Engine.Rendering;
 /// <summary>A pose offset a clip produces: added to the rest position, rotation (degrees) and multiplied into scale.</summary>
 public struct PoseOffset
 {
-    public Vector3 Position;
-    public Vector3 Euler;
-    public Vector3 Scale;
+    public Vector3 Position { get; set; }
+    public Vector3 Euler { get; set; }
+    public Vector3 Scale { get; set; }
 
     public static PoseOffset Identity => new() { Scale = Vector3.One };
 }

@@ -24,12 +24,12 @@ public sealed class Animator : Component
     private System.Numerics.Vector3 _restPos, _restEuler, _restScale;
 
     /// <summary>The transform the clips move; the object's own when not set.</summary>
-    public Transform? Target;
+    public Transform? Target { get; set; }
 
     /// <summary>The state to return to after a clip that does not loop.</summary>
-    public string DefaultState = "";
+    public string DefaultState { get; set; } = "";
 
-    public float Speed = 1f;
+    public float Speed { get; set; } = 1f;
 
     public string CurrentState => _current?.Name ?? "";
     public float StateTime => _time;

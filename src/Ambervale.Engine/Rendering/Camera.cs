@@ -11,12 +11,12 @@ namespace Ambervale.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView = 60f;
-    public float NearClip = 0.3f;
-    public float FarClip = 1000f;
-    public bool IsMain = true;
-    public Color Background = new(0.53f, 0.75f, 0.92f);
-    public int Depth;
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public bool IsMain { get; set; } = true;
+    public Color Background { get; set; } = new(0.53f, 0.75f, 0.92f);
+    public int Depth { get; set; }
 
     private float Aspect => World.Screen.Height <= 0 ? 1f : (float)World.Screen.Width / World.Screen.Height;
     private float TanHalf => MathF.Tan(FieldOfView * 0.5f * Transform.Deg2Rad);

@@ -11,38 +11,38 @@ public sealed class ParticleEmitter : Component
 {
     public struct Particle
     {
-        public Vector3 Position;
-        public Vector3 Velocity;
-        public float Age;
-        public float Lifetime;
-        public float Size;
-        public Color Color;
-        public bool Alive;
+        public Vector3 Position { get; set; }
+        public Vector3 Velocity { get; set; }
+        public float Age { get; set; }
+        public float Lifetime { get; set; }
+        public float Size { get; set; }
+        public Color Color { get; set; }
+        public bool Alive { get; set; }
     }
 
     private Particle[] _pool = new Particle[64];
     private float _emitDebt;
     private float _playTime;
 
-    public Color StartColor = Color.White;
-    public float StartSize = 0.2f;
-    public float StartSpeed = 2f;
-    public float Lifetime = 0.8f;
-    public float Gravity = -4f;
+    public Color StartColor { get; set; } = Color.White;
+    public float StartSize { get; set; } = 0.2f;
+    public float StartSpeed { get; set; } = 2f;
+    public float Lifetime { get; set; } = 0.8f;
+    public float Gravity { get; set; } = -4f;
 
     /// <summary>Particles per second while playing.</summary>
-    public float EmissionRate = 20f;
+    public float EmissionRate { get; set; } = 20f;
 
     /// <summary>Scales <see cref="EmissionRate"/> (0 stops emission without stopping the system).</summary>
-    public float EmissionMultiplier = 1f;
+    public float EmissionMultiplier { get; set; } = 1f;
 
     /// <summary>Particles emitted at once when play starts.</summary>
-    public int Burst;
+    public int Burst { get; set; }
 
     /// <summary>Seconds the emitter emits per play; ≤ 0 emits until stopped.</summary>
-    public float Duration = 0f;
-    public bool PlayOnEnable;
-    public float Spread = 1f;
+    public float Duration { get; set; }
+    public bool PlayOnEnable { get; set; }
+    public float Spread { get; set; } = 1f;
 
     public bool IsPlaying { get; private set; }
     public int MaxParticles

@@ -11,16 +11,16 @@ public enum ShapeKind : byte { Cube, Sphere, Cylinder, Cone, Plane, Torus }
 /// </summary>
 public sealed class ShapeRenderer : Component
 {
-    public ShapeKind Shape = ShapeKind.Cube;
-    public Material? Material;
-    public Vector3 Size = Vector3.One;
-    public Vector3 Offset;
+    public ShapeKind Shape { get; set; } = ShapeKind.Cube;
+    public Material? Material { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Offset { get; set; }
 
     /// <summary>Tint multiplied with the material colour; lets shapes share one material.</summary>
-    public Color Tint = Color.White;
+    public Color Tint { get; set; } = Color.White;
 
     /// <summary>False hides the shape without disabling the component's object.</summary>
-    public bool Visible = true;
+    public bool Visible { get; set; } = true;
 
     /// <summary>The colour the renderer draws: material colour times tint.</summary>
     public Color EffectiveColor

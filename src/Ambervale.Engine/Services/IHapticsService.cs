@@ -17,5 +17,6 @@ public interface IHapticsService
     /// <summary>A steady effect of <paramref name="amplitude"/> pulsing at <paramref name="frequency"/> Hz.</summary>
     void PlayContinuous(float amplitude, float frequency, float durationSeconds);
 
-    void Stop();
+    /// <summary>Ends the effect playing, if any.</summary>
+    void Cancel();
 }

@@ -10,9 +10,10 @@ namespace Ambervale.Engine.Services;
 /// Analytics for a desktop: every event is appended to a local file as one JSON line,
 /// <c>{"time":"2026-01-01T12:00:00.000Z","name":"level_start","params":[["level","1"],["time","0"]]}</c>,
 /// with the time in UTC from the wall clock and the parameters as ordered pairs. A failure to write
-/// is logged and the event dropped; the game never sees an exception from here.
+/// is logged and the event dropped; the game never sees an exception from here. Disposing it
+/// releases its line buffer; the owner does that when the game ends.
 /// </summary>
-public sealed class JsonLinesAnalyticsService : IAnalyticsService
+public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
 {
     /// <summary>The file name inside the player's data folder.</summary>
     public const string DefaultFileName = "events.jsonl";
@@ -21,6 +22,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
     private readonly EngineLog? _log;
     private readonly MemoryStream _buffer = new();
     private bool _failing;
+    private bool _disposed;
 
     // Readable text in the file ("<color=...>" stays as it is); quotes and control characters are still escaped.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -39,6 +41,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
     {
         ArgumentNullException.ThrowIfNull(eventName);
         ArgumentNullException.ThrowIfNull(parameters);
+        ObjectDisposedException.ThrowIf(_disposed, this);
 
         _buffer.SetLength(0);
         using (var json = new Utf8JsonWriter(_buffer, WriterOptions))
@@ -80,6 +83,13 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
             if (!_failing) _log?.Warning("Analytics event '" + eventName + "' could not be written to " + FilePath + ": " + e.Message);
             _failing = true;
         }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _buffer.Dispose();
     }
 
     /// <summary>ISO-8601 UTC with milliseconds, e.g. 2026-01-01T12:00:00.000Z.</summary>

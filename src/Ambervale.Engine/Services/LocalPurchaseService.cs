@@ -49,6 +49,7 @@ public sealed class LocalPurchaseService : IPurchaseService
 
     /// <param name="catalogue">The products this store lists (the authored packs).</param>
     /// <param name="clock">Dates the order ids and receipts.</param>
+    /// <param name="log">Where the store's notes, warnings and listener exceptions go; none when not given.</param>
     /// <param name="platformName">Reported as <see cref="PlatformName"/>; the operating system's when not given.</param>
     /// <param name="firstOrderNumber">The counter of the first order id.</param>
     public LocalPurchaseService(

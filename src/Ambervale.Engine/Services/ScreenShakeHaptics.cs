@@ -56,7 +56,7 @@ public sealed class ScreenShakeHaptics : IHapticsService
         set
         {
             _enabled = value;
-            if (!value) Stop();
+            if (!value) Cancel();
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class ScreenShakeHaptics : IHapticsService
     public void PlayContinuous(float amplitude, float frequency, float durationSeconds) =>
         Begin(amplitude, frequency, durationSeconds, continuous: true);
 
-    public void Stop()
+    public void Cancel()
     {
         _playing = false;
         CurrentStrength = 0f;
@@ -88,7 +88,7 @@ public sealed class ScreenShakeHaptics : IHapticsService
         if (float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0f) _elapsed += realDeltaSeconds;
         if (_elapsed >= _duration)
         {
-            Stop();
+            Cancel();
             return;
         }
 
@@ -119,7 +119,7 @@ public sealed class ScreenShakeHaptics : IHapticsService
         amplitude = float.IsFinite(amplitude) ? Math.Clamp(amplitude, 0f, 1f) : 0f;
         if (amplitude <= 0f || !float.IsFinite(durationSeconds) || durationSeconds <= 0f)
         {
-            Stop();
+            Cancel();
             return;
         }
 

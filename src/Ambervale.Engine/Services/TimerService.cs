@@ -44,6 +44,7 @@ public sealed class TimerService : ITimerService
     /// <see cref="IOwnerLifetime"/> owners are tested without it; other owners without it live for ever.
     /// </param>
     /// <param name="log">Where a callback's exception is reported; the timer goes on.</param>
+    /// <param name="initialCapacity">Timers held before the table grows.</param>
     public TimerService(Func<object, bool>? isOwnerAlive = null, EngineLog? log = null, int initialCapacity = 16)
     {
         _isOwnerAlive = isOwnerAlive;

@@ -19,14 +19,17 @@ internal static class DirectorySync
         {
             int fd = open(folder, ReadOnly);
             if (fd < 0) return false;
+            bool synced = false, closed = false;
             try
             {
-                return fsync(fd) == 0;
+                synced = fsync(fd) == 0;
             }
             finally
             {
-                close(fd);
+                // close can report a deferred write error: the folder counts as synced only when both succeed.
+                closed = close(fd) == 0;
             }
+            return synced && closed;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
         {

@@ -8,9 +8,10 @@ namespace Ambervale.Engine.Stores;
 
 /// <summary>
 /// The engine's small integer preferences (purchase flags, timers), in their own file in the data
-/// folder, written with the same crash-safe mechanism as <see cref="SaveStore"/>.
+/// folder, written with the same crash-safe mechanism as <see cref="SaveStore"/>. Disposing it
+/// releases its writer; the owner does that when the game ends, after the last save.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string DefaultFileName = "preferences.json";
     internal const string DocumentKind = "Ambervale.PreferenceStore";
@@ -21,6 +22,7 @@ public sealed class PreferenceStore
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly Utf8JsonWriter _writer;
     private bool _dirty;
+    private bool _disposed;
 
     public PreferenceStore(string folder, EngineLog log, string fileName = DefaultFileName, IWallClock? clock = null)
         : this(folder, fileName, log, clock, RealStoreFileSystem.Instance)
@@ -76,6 +78,7 @@ public sealed class PreferenceStore
 
     public StoreWriteResult Save()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_dirty && !_file.WritesRefused) return StoreWriteResult.Unchanged;
         _buffer.ResetWrittenCount();
         _writer.Reset(_buffer);
@@ -84,5 +87,12 @@ public sealed class PreferenceStore
         var result = _file.Write(_buffer.WrittenSpan);
         if (result.Status == StoreWriteStatus.Saved) _dirty = false;
         return result;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _writer.Dispose();
     }
 }

@@ -149,7 +149,7 @@ internal sealed class RecordSerializer
         return (JsonConverter)method.Invoke(this, null)!;
     }
 
-    private JsonConverter ListConverter<TCollection, TElement>() where TElement : class
+    private AssetReferenceListConverter<TCollection, TElement> ListConverter<TCollection, TElement>() where TElement : class
     {
         Func<List<TElement?>, TCollection> make = typeof(TCollection).IsArray
             ? list => (TCollection)(object)list.ToArray()

@@ -13,9 +13,10 @@ namespace Ambervale.Engine.Stores;
 /// (plain classes with public fields, and whole data assets). Setters change memory only;
 /// <see cref="Save"/> commits the whole store at once, crash-safely (see <see cref="CrashSafeDocumentFile"/>).
 /// Nothing here throws on bad bytes or a failed write: problems are logged, and what the player
-/// needs to know is in <see cref="UserMessage"/>.
+/// needs to know is in <see cref="UserMessage"/>. Disposing it releases its writer; the owner does
+/// that when the game ends, after the last save.
 /// </summary>
-public sealed class SaveStore
+public sealed class SaveStore : IDisposable
 {
     public const string RestoredMessage =
         "Your last save could not be read; your previous save was restored. The damaged file was kept in the save folder.";
@@ -34,6 +35,7 @@ public sealed class SaveStore
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     private readonly Utf8JsonWriter _writer;
     private bool _dirty;
+    private bool _disposed;
 
     public SaveStore(string folder, string fileName, EngineLog log, AssetRegistry? assets = null, IWallClock? clock = null)
         : this(folder, fileName, log, assets, clock, RealStoreFileSystem.Instance)
@@ -92,6 +94,7 @@ public sealed class SaveStore
     /// <summary>Commits the whole store to disk. The previous save stays intact when this fails.</summary>
     public StoreWriteResult Save()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_dirty && !_file.WritesRefused) return StoreWriteResult.Unchanged;
         var result = _file.Write(Encode());
         if (result.Status == StoreWriteStatus.Saved) _dirty = false;
@@ -101,6 +104,7 @@ public sealed class SaveStore
     /// <summary>The data object as <see cref="Save"/> would write it (reused buffer, valid until the next call).</summary>
     internal ReadOnlySpan<byte> Encode()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         _buffer.ResetWrittenCount();
         _writer.Reset(_buffer);
         StoreValueCodec.Write(_writer, _entries);
@@ -111,6 +115,13 @@ public sealed class SaveStore
     /// <summary>The whole document as it would be on disk (tools and crash tests).</summary>
     internal byte[] EncodeDocument() =>
         CrashSafeDocumentFile.Encode(DocumentKind, CrashSafeDocumentFile.CurrentFormat, Encode());
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _writer.Dispose();
+    }
 
     // ---------------------------------------------------------------- keys
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Ambervale.Engine.Timing;
 
 /// <summary>
@@ -30,6 +32,8 @@ public sealed class GameClock
     /// <summary>Real seconds of this frame.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>Game seconds of one physics step (<see cref="PhysicsStep"/>).</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A reading of the world's clock, like its other readings: the rules take time only through their World.")]
     public float FixedDeltaTime => PhysicsStep;
 
     /// <summary>Game seconds at the latest physics step (the fixed-step time); the game time minus what the physics still owes.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Ambervale.Engine.Core;
 
 namespace Ambervale.Engine.Timing;
@@ -48,6 +49,7 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Stopping goes through the world's scheduler, as starting does; the scheduler drops the routine on its next pass.")]
     internal void Stop(Routine? r)
     {
         if (r is null) return;

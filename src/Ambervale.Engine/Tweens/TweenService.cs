@@ -85,7 +85,7 @@ public sealed class TweenService
         OfTransform(TweenKind.RotateBy, target, byEuler, duration, reuse);
 
     /// <summary>Tweens any float through a getter and a setter.</summary>
-    public Tween Float(Func<float> getter, Action<float> setter, float to, float duration, object? target = null, Tween? reuse = null)
+    public Tween Scalar(Func<float> getter, Action<float> setter, float to, float duration, object? target = null, Tween? reuse = null)
     {
         var tw = Take(reuse, TweenKind.Float, duration, target);
         tw.GetFloat = getter;

@@ -18,16 +18,16 @@ public enum CanvasMode : byte
 /// </summary>
 public sealed class Canvas : Component
 {
-    public CanvasMode Mode = CanvasMode.Overlay;
-    public int SortOrder;
-    public float ReferenceWidth = 540f;
-    public float ReferenceHeight = 960f;
+    public CanvasMode Mode { get; set; } = CanvasMode.Overlay;
+    public int SortOrder { get; set; }
+    public float ReferenceWidth { get; set; } = 540f;
+    public float ReferenceHeight { get; set; } = 960f;
 
     /// <summary>Size of a world-anchored canvas in UI units; it is centred on its object.</summary>
-    public Vector2 WorldSize = new(200, 100);
+    public Vector2 WorldSize { get; set; } = new(200, 100);
 
     /// <summary>Extra scale of a world-anchored canvas.</summary>
-    public float WorldScale = 1f;
+    public float WorldScale { get; set; } = 1f;
 
     /// <summary>Screen pixels per UI unit.</summary>
     public float ScaleFactor

@@ -5,7 +5,7 @@ namespace Ambervale.Engine.UI;
 /// <summary>Fades a UI subtree (<see cref="Alpha"/>) and switches its interaction.</summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha = 1f;
-    public bool Interactable = true;
-    public bool BlocksRaycasts = true;
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
 }

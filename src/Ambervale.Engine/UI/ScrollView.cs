@@ -9,14 +9,14 @@ namespace Ambervale.Engine.UI;
 /// </summary>
 public sealed class ScrollView : Component
 {
-    public RectTransform? Content;
-    public float ScrollSensitivity = 40f;
+    public RectTransform? Content { get; set; }
+    public float ScrollSensitivity { get; set; } = 40f;
 
     /// <summary>Pixels a press must travel before it becomes a scroll (and stops being a click).</summary>
-    public float DragThreshold = 8f;
+    public float DragThreshold { get; set; } = 8f;
 
     /// <summary>Height of the content in UI units; when 0 it is the content's own layout height.</summary>
-    public float ContentHeight;
+    public float ContentHeight { get; set; }
 
     private float ViewportHeight => Object.GetComponent<RectTransform>()?.LayoutSize.Y ?? 0;
     private float ContentSize => ContentHeight > 0 ? ContentHeight : Content?.SizeDelta.Y ?? 0;

@@ -5,14 +5,14 @@ namespace Ambervale.Engine.UI;
 /// <summary>Base of UI elements that react to the pointer (buttons, sliders).</summary>
 public abstract class Selectable : Component
 {
-    public bool Interactable = true;
+    public bool Interactable { get; set; } = true;
 
     /// <summary>The image tinted by state; the object's own image when not set.</summary>
-    public Image? TargetGraphic;
+    public Image? TargetGraphic { get; set; }
 
-    public Color NormalColor = Color.White;
-    public Color PressedColor = new(0.78f, 0.78f, 0.78f);
-    public Color DisabledColor = new(0.6f, 0.6f, 0.6f, 0.8f);
+    public Color NormalColor { get; set; } = Color.White;
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
 
     public bool IsPressed { get; internal set; }
 

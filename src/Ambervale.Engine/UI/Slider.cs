@@ -8,14 +8,14 @@ public sealed class Slider : Selectable
 {
     private float _value;
 
-    public float MinValue;
-    public float MaxValue = 1f;
-    public bool WholeNumbers;
-    public Color BackgroundColor = new(0.15f, 0.15f, 0.2f, 0.9f);
-    public Color FillColor = new(0.3f, 0.8f, 0.3f);
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1f;
+    public bool WholeNumbers { get; set; }
+    public Color BackgroundColor { get; set; } = new(0.15f, 0.15f, 0.2f, 0.9f);
+    public Color FillColor { get; set; } = new(0.3f, 0.8f, 0.3f);
 
     /// <summary>An optional fill element whose right anchor follows the value.</summary>
-    public RectTransform? FillRect;
+    public RectTransform? FillRect { get; set; }
 
     public UiEvent<float> OnValueChanged { get; } = new();
 

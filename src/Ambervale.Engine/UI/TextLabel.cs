@@ -58,15 +58,15 @@ public sealed class TextLabel : Graphic
     public IReadOnlyList<TextRun> Runs => _runs;
 
     /// <summary>Font height in UI units.</summary>
-    public float FontSize = 24f;
-    public TextAlign Alignment = TextAlign.Center;
-    public bool Bold;
-    public bool WordWrap = true;
+    public float FontSize { get; set; } = 24f;
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public bool Bold { get; set; }
+    public bool WordWrap { get; set; } = true;
 
     /// <summary>Shrinks the font to fit the rectangle when the text is too long.</summary>
-    public bool AutoSize = true;
-    public bool Outline = true;
-    public Color OutlineColor = new(0, 0, 0, 0.7f);
+    public bool AutoSize { get; set; } = true;
+    public bool Outline { get; set; } = true;
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.7f);
 
     /// <summary>The icons "&lt;sprite=N&gt;" refers to.</summary>
     public List<Sprite> InlineSprites { get; } = new();

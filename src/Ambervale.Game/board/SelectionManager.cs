@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Ambervale.Engine.Core;
@@ -73,6 +74,7 @@ public sealed class SelectionManager : Singleton<SelectionManager>
     private static bool FreeMode => HUD.Instance is { FreeMode: true };
 
     /// <summary>The hero damage for a level (100 × 2.1^(level − 1), step by step in single precision).</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "An operation of the selection manager: the board restore asks the manager for it.")]
     public float CalculateHeroDamage(int currentHeroLevel) => HeroDamage.ForLevel(currentHeroLevel);
 
     // The pointer step.
@@ -251,6 +253,7 @@ public sealed class SelectionManager : Singleton<SelectionManager>
     }
 
     /// <summary>The component of type T on the occupant of a cell, or null.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "An operation of the selection manager, asked of it like its other board queries.")]
     public T? OverlappedEntity<T>(int placeX, int placeY) where T : Component
     {
         var occupant = EntityGrid.Instance?.GetCell(placeX, placeY);

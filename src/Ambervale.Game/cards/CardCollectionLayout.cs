@@ -33,7 +33,7 @@ public sealed class CardCollectionLayout : Component
     public float headerGap = 6f;
 
     /// <summary>Height of a section without widgets.</summary>
-    public float emptyHeight = 0f;
+    public float emptyHeight;
 
     /// <summary>The content height of the last arrangement.</summary>
     public float ContentHeight { get; private set; }

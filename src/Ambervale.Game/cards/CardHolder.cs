@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ambervale.Engine.Assets;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Stores;
@@ -19,6 +20,7 @@ public sealed class CardHolder : DataAsset
     /// True at the first card of <paramref name="cardList"/> that is present and holds enough copies
     /// for its level; false when there is none (or the list itself is absent).
     /// </summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "An operation of the card collection asset: the HUD and the card reward ask the holder.")]
     public bool IsAvailableCardsToUpgrade(IReadOnlyList<CardProperties?>? cardList)
     {
         if (cardList is null) return false;

@@ -121,7 +121,7 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
         _openAbsence = OpenAbsenceWindow;
     }
 
-    private CardHolder? Holder => DataContainer.Instance?.CardHolder;
+    private static CardHolder? Holder => DataContainer.Instance?.CardHolder;
 
     /// <summary>The stored card records are applied to the cards, then the collection is built.</summary>
     protected override void OnEnabled()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Core;
@@ -102,10 +103,11 @@ public sealed class ShopItem : Component
         windows.EnableWindow(windows._chestInfoPanel);
         var scroll = windows.BankScrollView;
         if (Component.Exists(scroll))
-            World.Tweens.Float(() => scroll!.NormalizedPosition, v => scroll!.NormalizedPosition = v, 0f, ScrollBackDuration, scroll);
+            World.Tweens.Scalar(() => scroll!.NormalizedPosition, v => scroll!.NormalizedPosition = v, 0f, ScrollBackDuration, scroll);
     }
 
     /// <summary>Has no effect (claiming the free chest is <see cref="ClaimFreeChest"/>).</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The shop item's claim operation, kept on the item though it does nothing.")]
     public void ClaimItem() { }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Input;
 using Ambervale.Game.Persistence;
@@ -53,6 +54,7 @@ public sealed class DebugTools : Component
         if (manager is not null) StartRoutine(manager.LoadLevelByNumber(levelNumber));
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A debug operation of the tools object, bound to debug controls like its neighbours.")]
     public void AddMoney(float moneyToAdd) =>
         DataContainer.Instance?.Inventory.ChangeResourceData(moneyToAdd, ResourceType.Gold, true);
 }

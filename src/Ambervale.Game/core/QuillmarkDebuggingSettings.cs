@@ -7,6 +7,6 @@ namespace Ambervale.Game.Core;
 public sealed class QuillmarkDebuggingSettings : DataAsset
 {
     public bool enableInfoLogs = true;
-    public bool enableWarningLogs = false;
+    public bool enableWarningLogs;
     public bool enableErrorLogs = true;
 }

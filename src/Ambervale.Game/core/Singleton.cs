@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ambervale.Engine.Core;
 
 namespace Ambervale.Game.Core;
@@ -16,6 +17,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     protected Singleton() { }
 
     /// <summary>The manager, or null when none is active in the current world.</summary>
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "Every manager is reached as Singleton<T>.Instance, one reference per manager type.")]
     public static T? Instance
     {
         get

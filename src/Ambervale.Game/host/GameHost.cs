@@ -45,9 +45,10 @@ public sealed class GameHost : IDisposable
         var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockMessage)
             ?? throw new InvalidOperationException(lockMessage ?? $"{dataDir}: the data folder is in use by another game");
 
+        World? world = null;
         try
         {
-            var world = new World(new WorldOptions
+            world = new World(new WorldOptions
             {
                 Seed = o.Seed,
                 WallClock = o.WallClock,
@@ -67,6 +68,7 @@ public sealed class GameHost : IDisposable
         }
         catch
         {
+            world?.DisposeServices();
             folderLock.Dispose();
             throw;
         }
@@ -108,12 +110,16 @@ public sealed class GameHost : IDisposable
     /// <summary>The app comes back.</summary>
     public void Resume() => World.NotifyPause(false);
 
-    /// <summary>The app quits: every component hears it once (the quit save runs then), and the data folder is released.</summary>
+    /// <summary>
+    /// The app quits: every component hears it once (the quit save runs then), then the stores and
+    /// services are disposed and the data folder is released.
+    /// </summary>
     public void Quit()
     {
         if (_quit) return;
         _quit = true;
         World.NotifyQuit();
+        World.DisposeServices();
         _lock?.Dispose();
         _lock = null;
     }

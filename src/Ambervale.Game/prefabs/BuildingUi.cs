@@ -121,7 +121,7 @@ public static class BuildingUi
         return button;
     }
 
-    /// <summary>A cue that punches <paramref name="target"/> (or pulses it while <paramref name="loop"/>).</summary>
+    /// <summary>A cue of <paramref name="kind"/> (a punch, a pop, a pulse) on <paramref name="target"/>.</summary>
     public static FeedbackPlayer Cue(SceneObject owner, Transform target, FeedbackKind kind, float duration, float strength, ParticleEmitter? particles = null)
     {
         var cue = owner.AddComponent<FeedbackPlayer>();

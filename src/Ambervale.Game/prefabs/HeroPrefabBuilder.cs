@@ -199,9 +199,9 @@ public static class HeroPrefabBuilder
 
         var animator = model.AddComponent<Animator>();
         animator.AddState(new DelegateClip(Hero.IdleState, 1.6f, true, static (float time, float length, ref PoseOffset pose) =>
-            pose.Position.Y = 0.04f * MathF.Sin(time / length * MathF.Tau)));
+            pose.Position = pose.Position with { Y = 0.04f * MathF.Sin(time / length * MathF.Tau) }));
         animator.AddState(new DelegateClip(Hero.MeleeAttackTrigger, 0.35f, false, static (float time, float length, ref PoseOffset pose) =>
-            pose.Position.Z = 0.35f * MathF.Sin(time / length * MathF.PI)));
+            pose.Position = pose.Position with { Z = 0.35f * MathF.Sin(time / length * MathF.PI) }));
         animator.AddTrigger(Hero.MeleeAttackTrigger, Hero.MeleeAttackTrigger);
         animator.DefaultState = Hero.IdleState;
         return model;

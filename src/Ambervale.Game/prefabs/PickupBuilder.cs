@@ -158,7 +158,7 @@ public static class PickupBuilder
         Looks.Part(world, hinge.Transform, "Lock", ShapeKind.Cube, new Vector3(0, 0.02f, -0.73f), new Vector3(0.18f, 0.2f, 0.06f), m, band);
         var animator = hinge.AddComponent<Animator>();
         animator.AddState(new DelegateClip(Resource.OpenTrigger, 0.4f, false, static (float time, float length, ref PoseOffset pose) =>
-            pose.Euler.X = -110f * MathF.Min(1f, time / length)));
+            pose.Euler = pose.Euler with { X = -110f * MathF.Min(1f, time / length) }));
         animator.AddTrigger(Resource.OpenTrigger, Resource.OpenTrigger);
     }
 
@@ -167,8 +167,8 @@ public static class PickupBuilder
         var animator = model.AddComponent<Animator>();
         animator.AddState(new DelegateClip("Idle", 2.4f, true, static (float time, float length, ref PoseOffset pose) =>
         {
-            pose.Position.Y = 0.08f * MathF.Sin(time / length * MathF.Tau);
-            pose.Euler.Y = 360f * time / length;
+            pose.Position = pose.Position with { Y = 0.08f * MathF.Sin(time / length * MathF.Tau) };
+            pose.Euler = pose.Euler with { Y = 360f * time / length };
         }));
         animator.DefaultState = "Idle";
     }

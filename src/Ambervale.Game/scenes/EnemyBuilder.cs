@@ -135,15 +135,15 @@ public static class EnemyBuilder
         animator.AddState(new DelegateClip(IdleState, 1.8f, true, static (float time, float length, ref PoseOffset pose) =>
         {
             float k = MathF.Sin(time / length * MathF.Tau);
-            pose.Euler.Z = 5f * k;
+            pose.Euler = pose.Euler with { Z = 5f * k };
             pose.Scale = new Vector3(1f + 0.03f * k, 1f - 0.03f * k, 1f + 0.03f * k);
         }));
         // Longer than the half second the enemy lives after it starts, so it never returns to idle.
         animator.AddState(new DelegateClip(Enemy.DieTrigger, 0.6f, false, static (float time, float length, ref PoseOffset pose) =>
         {
             float k = MathF.Min(1f, time / 0.45f);
-            pose.Euler.X = -80f * k;
-            pose.Position.Y = -0.2f * k;
+            pose.Euler = pose.Euler with { X = -80f * k };
+            pose.Position = pose.Position with { Y = -0.2f * k };
             pose.Scale = new Vector3(1f - 0.45f * k);
         }));
         animator.AddTrigger(Enemy.DieTrigger, Enemy.DieTrigger);

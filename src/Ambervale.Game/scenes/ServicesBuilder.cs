@@ -65,6 +65,8 @@ public static class ServicesBuilder
         public required SceneObject InternetPanel { get; init; }
     }
 
+    /// <param name="world">The world the level scene is built in.</param>
+    /// <param name="content">The services content (settings, vibration presets, reminder texts).</param>
     /// <param name="packs">The authored packs by key ("gemPack1" … "gemPack6", "starterPack01"); may be null.</param>
     public static LevelServices BuildLevel(World world, ServicesContent content, Func<string, IAP_Pack?>? packs = null)
     {

@@ -95,6 +95,7 @@ public static class WindowsBuilder
         return Build(world, shop.Items);
     }
 
+    /// <param name="world">The world the level scene is built in.</param>
     /// <param name="shopItems">The shop's entries in shop order (none: an empty shop).</param>
     public static LevelWindows Build(World world, IReadOnlyList<ShopItemData>? shopItems = null)
     {

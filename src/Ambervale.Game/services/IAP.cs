@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Services;
 using Ambervale.Engine.Stores;
@@ -78,6 +79,7 @@ public sealed class IAP : Singleton<IAP>, IPurchaseListener
     }
 
     /// <summary>An owned pack's button disappears.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "An operation of the store manager, part of its purchase interface.")]
     public void PackConsumed(bool status, SceneObject? packButton)
     {
         if (SceneObject.Exists(packButton)) packButton!.SetActive(!status);

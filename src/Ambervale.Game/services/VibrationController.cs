@@ -69,7 +69,7 @@ public sealed class VibrationController : Singleton<VibrationController>
     public void ChangeVibrationState(bool state)
     {
         vibrationEnabled = state;
-        if (!state) World.GetService<IHapticsService>()?.Stop();
+        if (!state) World.GetService<IHapticsService>()?.Cancel();
     }
 
     private static string[] BuildPlayedLines()

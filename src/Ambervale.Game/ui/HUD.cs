@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Ambervale.Engine.Core;
@@ -198,6 +199,7 @@ public sealed class HUD : Singleton<HUD>
     }
 
     /// <summary>The hero-box button's click: queue a box, and report the tutorial step when it asks for it.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The HUD's hero-box button handler, bound to the button on the HUD instance.")]
     public void GenerateKnight()
     {
         BoxPlacement.Instance?.EnqueueBox();

@@ -27,11 +27,10 @@ public class AnalyticsServiceTests
 
         var lines = File.ReadAllLines(analytics.FilePath);
         Assert.Equal(
-            new[]
-            {
+            [
                 """{"time":"2026-03-04T05:06:07.089Z","name":"tutorial","params":[["time","12"],["step","3"],["step_name","Merge heroes"]]}""",
                 """{"time":"2026-03-04T05:07:08.089Z","name":"level_start","params":[["level","1"],["time","12"]]}""",
-            },
+            ],
             lines);
     }
 
@@ -117,8 +116,8 @@ public class AnalyticsServiceTests
         reused.Add(new("time", "1"));
         recorder.Report("timer", reused);
 
-        Assert.Equal(new[] { "level_start", "timer" }, recorder.Events.Select(e => e.Name));
-        Assert.Equal(new[] { "level", "time" }, recorder.Events[0].Keys);
+        Assert.Equal(["level_start", "timer"], recorder.Events.Select(e => e.Name));
+        Assert.Equal(["level", "time"], recorder.Events[0].Keys);
         Assert.Equal("1", recorder.Events[0]["level"]);
         Assert.Null(recorder.Events[1]["level"]);
     }

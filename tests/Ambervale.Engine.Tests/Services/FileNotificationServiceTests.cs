@@ -10,7 +10,7 @@ public class FileNotificationServiceTests
     private static readonly DateTime Start = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>What the game does at every start: cancel all, register the channel, schedule three reminders.</summary>
-    private static FileNotificationService StartApp(string file, IWallClock clock, EngineLog? log = null)
+    private static FileNotificationService StartApp(string file, ManualWallClock clock, EngineLog? log = null)
     {
         var n = new FileNotificationService(file, clock, log);
         n.CancelAll();
@@ -33,12 +33,12 @@ public class FileNotificationServiceTests
 
         Assert.Equal(3, second.Pending.Count);
         var stored = FileNotificationService.ReadPending(file, clock);
-        Assert.Equal(new[] { "Title 1", "Title 3", "Title 7" }, stored.Select(r => r.Title));
+        Assert.Equal(["Title 1", "Title 3", "Title 7"], stored.Select(r => r.Title));
         Assert.Equal(clock.UtcNow.AddDays(1), stored[0].FireTimeUtc);
         Assert.All(stored, r => Assert.Equal("mainChannel", r.ChannelId));
         Assert.All(stored, r => Assert.Equal("icon_0", r.SmallIcon));
         // Ids keep counting across starts, so a cancelled id never comes back.
-        Assert.Equal(new[] { 4, 5, 6 }, stored.Select(r => r.Id));
+        Assert.Equal([4, 5, 6], stored.Select(r => r.Id));
     }
 
     [Fact]
@@ -73,9 +73,9 @@ public class FileNotificationServiceTests
         var n = StartApp(file, clock);
 
         clock.Advance(TimeSpan.FromDays(3)); // the 3-day reminder fires exactly now
-        Assert.Equal(new[] { "Title 7" }, n.Pending.Select(r => r.Title));
-        Assert.Equal(new[] { "Title 7" }, FileNotificationService.ReadPending(file, clock).Select(r => r.Title));
-        Assert.Equal(new[] { "Title 7" }, new FileNotificationService(file, clock).Pending.Select(r => r.Title));
+        Assert.Equal(["Title 7"], n.Pending.Select(r => r.Title));
+        Assert.Equal(["Title 7"], FileNotificationService.ReadPending(file, clock).Select(r => r.Title));
+        Assert.Equal(["Title 7"], new FileNotificationService(file, clock).Pending.Select(r => r.Title));
 
         clock.Advance(TimeSpan.FromDays(30));
         Assert.Empty(FileNotificationService.ReadPending(file, clock));
@@ -101,12 +101,12 @@ public class FileNotificationServiceTests
 
         Assert.Equal(before, File.ReadAllText(file));
         Assert.Equal(3, FileNotificationService.ReadPending(file, clock).Count);
-        Assert.Equal(new[] { "Later" }, n.Pending.Select(r => r.Title)); // memory stays right
+        Assert.Equal(["Later"], n.Pending.Select(r => r.Title)); // memory stays right
         Assert.True(sink.Contains("could not be saved"));
 
         Directory.Delete(file + ".tmp");
         n.Schedule("mainChannel", "Again", "Body", clock.UtcNow.AddDays(1));
-        Assert.Equal(new[] { "Again", "Later" }, FileNotificationService.ReadPending(file, clock).Select(r => r.Title));
+        Assert.Equal(["Again", "Later"], FileNotificationService.ReadPending(file, clock).Select(r => r.Title));
         Assert.False(File.Exists(file + ".tmp"));
     }
 

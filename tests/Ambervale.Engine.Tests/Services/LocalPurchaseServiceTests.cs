@@ -35,9 +35,9 @@ public class LocalPurchaseServiceTests
 
         store.Tick();
         Assert.True(store.IsInitialized);
-        Assert.Equal(new[] { "initialized" }, listener.Calls);
+        Assert.Equal(["initialized"], listener.Calls);
         Assert.Same(store, listener.Store);
-        Assert.Equal(new[] { "gems_1", "NoAds", "retired", "extra" }, store.Products.Select(p => p.Id));
+        Assert.Equal(["gems_1", "NoAds", "retired", "extra"], store.Products.Select(p => p.Id));
 
         Assert.True(store.TryGetProduct("gems_1", out var gems));
         Assert.Equal(ProductType.Consumable, gems.Type); // the store's own listing wins over a duplicate
@@ -140,7 +140,7 @@ public class LocalPurchaseServiceTests
         store.Purchase("gems_1");
         store.Purchase("NoAds");
         store.Tick();
-        Assert.Equal(new[] { "failed gems_1 PaymentDeclined", "failed NoAds PaymentDeclined" }, listener.Calls.Skip(1));
+        Assert.Equal(["failed gems_1 PaymentDeclined", "failed NoAds PaymentDeclined"], listener.Calls.Skip(1));
 
         store.Purchase("gems_1");
         Assert.True(store.HasPendingPurchase);
@@ -156,7 +156,7 @@ public class LocalPurchaseServiceTests
         store.Initialize(listener, Array.Empty<ProductDefinition>());
         store.Purchase("gems_1"); // opening, not open
         store.Tick();
-        Assert.Equal(new[] { "initialized", "failed gems_1 PurchasingUnavailable" }, listener.Calls);
+        Assert.Equal(["initialized", "failed gems_1 PurchasingUnavailable"], listener.Calls);
         Assert.False(store.HasPendingPurchase);
     }
 
@@ -170,7 +170,7 @@ public class LocalPurchaseServiceTests
         var listener = new RecordingPurchaseListener();
         store.Initialize(listener, Array.Empty<ProductDefinition>());
         store.Tick();
-        Assert.Equal(new[] { "init failed PurchasingUnavailable" }, listener.Calls);
+        Assert.Equal(["init failed PurchasingUnavailable"], listener.Calls);
         Assert.False(store.IsInitialized);
         Assert.Empty(store.Products);
 
@@ -187,7 +187,7 @@ public class LocalPurchaseServiceTests
         var listener = new RecordingPurchaseListener();
         store.Initialize(listener, Array.Empty<ProductDefinition>());
         store.Tick();
-        Assert.Equal(new[] { "init failed NoProductsAvailable" }, listener.Calls);
+        Assert.Equal(["init failed NoProductsAvailable"], listener.Calls);
     }
 
     [Fact]

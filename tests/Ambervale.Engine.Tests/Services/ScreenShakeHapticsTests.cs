@@ -91,7 +91,7 @@ public class ScreenShakeHapticsTests
     }
 
     [Fact]
-    public void A_new_effect_replaces_the_one_playing_and_Stop_ends_it()
+    public void A_new_effect_replaces_the_one_playing_and_Cancel_ends_it()
     {
         var haptics = new ScreenShakeHaptics(new Random(1), maxOffset: 10f);
         haptics.PlayContinuous(1f, 5f, 10f);
@@ -102,7 +102,7 @@ public class ScreenShakeHapticsTests
         Assert.False(haptics.IsShaking); // the long continuous effect is gone too
 
         haptics.PlayContinuous(1f, 5f, 10f);
-        haptics.Stop();
+        haptics.Cancel();
         haptics.Tick(0.1f);
         Assert.Equal(Vector2.Zero, haptics.CurrentOffset);
     }

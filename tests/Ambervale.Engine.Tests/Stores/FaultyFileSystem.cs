@@ -7,7 +7,7 @@ public enum FaultPoint { None, CreateDirectory, WriteDurably, Replace, Move }
 /// <summary>The real disk, except that one chosen step fails the way a full or read-only disk makes it fail.</summary>
 internal sealed class FaultyFileSystem : IStoreFileSystem
 {
-    private readonly IStoreFileSystem _real = RealStoreFileSystem.Instance;
+    private readonly RealStoreFileSystem _real = RealStoreFileSystem.Instance;
 
     public FaultPoint FailAt { get; set; }
     public Func<Exception> Fault { get; set; } = () => new IOException("No space left on device", 28);

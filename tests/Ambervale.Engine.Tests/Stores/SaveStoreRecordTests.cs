@@ -193,7 +193,7 @@ public sealed class SaveStoreRecordTests : IDisposable
         store.SetRecord("level_progress", new Dictionary<string, object>
         {
             ["collectedGold"] = 99f,
-            ["somethingElse"] = new[] { 1, 2, 3 },
+            ["somethingElse"] = new List<int> { 1, 2, 3 },
             ["gridSaves"] = Array.Empty<object>(),
         });
         var live = new TestLevelRecord { collectedGold = 1f };

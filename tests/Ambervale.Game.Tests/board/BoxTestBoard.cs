@@ -55,6 +55,10 @@ public sealed class BoxTestBoard
 
     /// <param name="levelIndex">build index of the level scene (the kingdom number)</param>
     /// <param name="tutorialCompleted">null: no tutorial director in the scene</param>
+    /// <param name="classicBuild">a level manager in classic mode joins the scene</param>
+    /// <param name="gold">the gold balance at the start</param>
+    /// <param name="content">the box content; the default pattern when not given</param>
+    /// <param name="seed">the world's random seed</param>
     public BoxTestBoard(int levelIndex = 4, bool? tutorialCompleted = true, bool classicBuild = false, float gold = 0, BoxContent? content = null, int seed = 7)
     {
         LevelIndex = levelIndex;

@@ -101,13 +101,20 @@ internal sealed class WindowsFixture : IDisposable
     /// <summary>The card record as stored on disk: read back by a fresh store on the same folder.</summary>
     public CardSaver StoredCards()
     {
-        var store = new SaveStore(Folder.Path, "save.json", new EngineLog(), World.Assets, World.WallClock);
+        using var store = new SaveStore(Folder.Path, "save.json", new EngineLog(), World.Assets, World.WallClock);
         var saver = new CardSaver();
         Assert.True(saver.ReadFrom(store), "no card record on disk");
         return saver;
     }
 
-    public bool CardRecordOnDisk => new SaveStore(Folder.Path, "save.json", new EngineLog(), World.Assets, World.WallClock).HasKey(CardSaver.SaveKey);
+    public bool CardRecordOnDisk
+    {
+        get
+        {
+            using var store = new SaveStore(Folder.Path, "save.json", new EngineLog(), World.Assets, World.WallClock);
+            return store.HasKey(CardSaver.SaveKey);
+        }
+    }
 
     public static CardProperties Card(string id, ItemRarity rarity = ItemRarity.Common, int level = 1, int count = 0,
         bool unlocked = false, bool found = false, int castle = 99, ResourceType resource = ResourceType.Gold)
@@ -122,5 +129,9 @@ internal sealed class WindowsFixture : IDisposable
         return card;
     }
 
-    public void Dispose() => Folder.Dispose();
+    public void Dispose()
+    {
+        Store.Dispose();
+        Folder.Dispose();
+    }
 }

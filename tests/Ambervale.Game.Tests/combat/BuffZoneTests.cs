@@ -25,7 +25,7 @@ public sealed class BuffZoneTests
         f.Frames(1); // the Priest's start switches its zone on
 
         Assert.Equal(new[] { new Vector2Int(3, 5), new Vector2Int(5, 7), new Vector2Int(7, 7) }, priest.buffedPositions.Select(Cell));
-        Assert.Equal(new[] { false, true, false }, priest.buffedPositions.Select(p => p.isHero));
+        Assert.Equal([false, true, false], priest.buffedPositions.Select(p => p.isHero));
         Assert.All(priest.buffedPositions, p => Assert.Equal(0.2f, p.position.Y));
 
         // A marker on each covered cell; the one on the Tank's cell is coloured as buffed.

@@ -43,7 +43,7 @@ public sealed class CombatDriverTests : IDisposable
         var orc = At(states[0], 7, 5)!;
         Assert.Equal("Orc", orc["name"]!.GetValue<string>());
         Assert.Equal(600f, orc["maxHp"]!.GetValue<float>());
-        Assert.Equal(new[] { 412.5f, 225f, 37.5f }, states.Take(3).Select(Hp));
+        Assert.Equal([412.5f, 225f, 37.5f], states.Take(3).Select(Hp));
         Assert.True(At(states[2], 7, 5)!["alive"]!.GetValue<bool>());
 
         // The fourth hit: health 0, the death has begun.

@@ -30,7 +30,7 @@ public sealed class ContentTests : IDisposable
         Assert.Equal("Boot", c.Build.bootScene);
         var scenes = c.Build.LevelScenes(classic: false);
         Assert.True(scenes.Count >= 6);
-        Assert.Equal(new[] { "Level_1", "Level_2", "Level_3", "Level_4", "Level_5" }, scenes.Take(5));
+        Assert.Equal(["Level_1", "Level_2", "Level_3", "Level_4", "Level_5"], scenes.Take(5));
         Assert.Contains(LevelManager.ClassicFirstScene, scenes);
         // The classic edition keeps the kingdom numbers: its first level takes build index 1.
         Assert.Equal(LevelManager.ClassicFirstScene, c.Build.LevelScenes(classic: true)[0]);

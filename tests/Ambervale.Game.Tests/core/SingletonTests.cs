@@ -15,7 +15,7 @@ public class SingletonTests
     /// <summary>Defines its own creation step and does not call the base one.</summary>
     public sealed class OwnCreationManager : Singleton<OwnCreationManager>
     {
-        public int CreatedCalls;
+        public int CreatedCalls { get; set; }
         public bool HoldsInstance => IsInstance;
         protected override void OnCreated() => CreatedCalls++;
     }

@@ -17,6 +17,7 @@ public sealed class AutoplayRunTests
         try { code = bot.Play(dir); }
         finally
         {
+            bot.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         var lines = new List<JsonObject>();

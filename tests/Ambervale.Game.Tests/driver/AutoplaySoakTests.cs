@@ -8,7 +8,7 @@ namespace Ambervale.Game.Tests.Driver;
 /// every few game minutes with the wall clock moved on: no fault, and the managed heap at the end
 /// is about what it was after the first half hour.
 /// </summary>
-[Collection(RunsAloneCollection.Name)]
+[Collection(RunsAlone.Name)]
 public sealed class AutoplaySoakTests
 {
     public const double Minutes = 240;
@@ -22,7 +22,7 @@ public sealed class AutoplaySoakTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "ambervale-soak-" + Guid.NewGuid().ToString("N"));
         var output = new StringWriter();
-        var bot = new AutoplayBot(new AutoplayOptions
+        using var bot = new AutoplayBot(new AutoplayOptions
         {
             Seed = 7,
             Minutes = Minutes,

@@ -84,7 +84,7 @@ public sealed class DriverScriptTests : IDisposable
         var (code, answers, _) = RunScript("frames 3\nstate\n# only a comment\n\nstart\nquit\nstate\n");
         Assert.Equal(0, code);
         Assert.Equal(5, answers.Count);
-        Assert.Equal(new[] { false, false, true, true, false }, answers.Select(a => a["ok"]!.GetValue<bool>()));
+        Assert.Equal([false, false, true, true, false], answers.Select(a => a["ok"]!.GetValue<bool>()));
         Assert.Contains("not running", answers[0]["error"]!.GetValue<string>());
     }
 

@@ -13,7 +13,7 @@ namespace Ambervale.Game.Tests.Driver;
 /// hero dragged about: once warm, its frames allocate nothing. The one frame a minute on which the
 /// play-time ticker writes the preference file and reports its analytics event is the exception.
 /// </summary>
-[Collection(RunsAloneCollection.Name)]
+[Collection(RunsAlone.Name)]
 public sealed class FullBoardAllocationTests
 {
     [Theory]

@@ -26,7 +26,7 @@ internal sealed class CountingHaptics : IHapticsService
     public bool IsSupported => true;
     public void PlayOneShot(float amplitude, float durationSeconds) => Played++;
     public void PlayContinuous(float amplitude, float frequency, float durationSeconds) => Played++;
-    public void Stop() { }
+    public void Cancel() { }
 }
 
 /// <summary>

@@ -205,7 +205,7 @@ public class BoardSnapshotTests
         store.SetRecord(DataContainer.LEVEL_PROGRESS_SAVEKEY, new Dictionary<string, object>
         {
             ["collectedGold"] = 7f,
-            ["fromANewerGame"] = new[] { 1, 2 },
+            ["fromANewerGame"] = new List<int> { 1, 2 },
             ["gridSaves"] = new object[]
             {
                 new Dictionary<string, object>

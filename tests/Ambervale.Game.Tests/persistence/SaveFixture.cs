@@ -29,6 +29,9 @@ internal sealed class SaveInstall : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    // Runs started and stores opened on this installation, disposed with it.
+    private readonly List<IDisposable> _owned = new();
+
     public SaveInstall(DateTime? utcStart = null, TimeSpan? localOffset = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "ambervale-saves-" + Guid.NewGuid().ToString("N"));
@@ -61,11 +64,17 @@ internal sealed class SaveInstall : IDisposable
         Assert.True(store.Save().Succeeded);
     }
 
-    public SaveRun Start(bool loadLevel = true) => new(this, loadLevel);
+    public SaveRun Start(bool loadLevel = true) => Own(new SaveRun(this, loadLevel));
 
     /// <summary>The store as it is on disk now.</summary>
     public SaveStore OpenStore(World? world = null) =>
-        new(Folder, "save.json", world?.Log ?? new EngineLog(), world?.Assets, Clock);
+        Own(new SaveStore(Folder, "save.json", world?.Log ?? new EngineLog(), world?.Assets, Clock));
+
+    private T Own<T>(T disposable) where T : IDisposable
+    {
+        _owned.Add(disposable);
+        return disposable;
+    }
 
     /// <summary>The stored record under <paramref name="key"/>, as written in the file.</summary>
     public JsonElement StoredRecord(string key)
@@ -76,14 +85,16 @@ internal sealed class SaveInstall : IDisposable
 
     public void Dispose()
     {
+        foreach (var d in _owned) d.Dispose();
+        _owned.Clear();
         try { Directory.Delete(Folder, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
 }
 
-/// <summary>One run of the game on a <see cref="SaveInstall"/>.</summary>
-internal sealed class SaveRun
+/// <summary>One run of the game on a <see cref="SaveInstall"/>; the installation disposes it.</summary>
+internal sealed class SaveRun : IDisposable
 {
     private readonly SaveInstall _install;
 
@@ -134,7 +145,7 @@ internal sealed class SaveRun
     public Inventory Inventory => Data.Inventory;
     public IReadOnlyList<CardProperties> Cards => Data.CardHolder.CollectedCards;
     public string SceneName => World.Scenes.ActiveScene.Name;
-    public EntityGrid Grid => EntityGrid.Instance!;
+    public EntityGrid Grid => World.FindFirst<EntityGrid>()!;
 
     public void Step(int frames = 1)
     {
@@ -158,6 +169,8 @@ internal sealed class SaveRun
 
     public List<string> Lines(string start) =>
         Log.Entries.Where(e => e.Message.StartsWith(start, StringComparison.Ordinal)).Select(e => e.Message).ToList();
+
+    public void Dispose() => Store.Dispose();
 
     /// <summary>No hook threw (the engine logs and swallows exceptions).</summary>
     public void AssertNoExceptions()

@@ -69,7 +69,12 @@ internal sealed class ServicesWorld : IDisposable
     /// <summary>How many log lines equal <paramref name="line"/>.</summary>
     public int Lines(string line) => Log.Entries.Count(e => e.Message == line);
 
-    public void Dispose() => _ownFolder?.Dispose();
+    /// <summary>The stores and services go with the world; a folder of its own is removed.</summary>
+    public void Dispose()
+    {
+        World.DisposeServices();
+        _ownFolder?.Dispose();
+    }
 }
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>
@@ -100,7 +105,7 @@ internal sealed class RecordingHaptics : IHapticsService
     public void PlayOneShot(float amplitude, float durationSeconds) => Played.Add(FormattableString.Invariant($"once {amplitude} {durationSeconds}"));
     public void PlayContinuous(float amplitude, float frequency, float durationSeconds) =>
         Played.Add(FormattableString.Invariant($"continuous {amplitude} {frequency} {durationSeconds}"));
-    public void Stop() => Played.Add("stop");
+    public void Cancel() => Played.Add("cancel");
 }
 
 /// <summary>A probe whose answer the test decides: it ends after <see cref="AnswerAfter"/> real seconds of ticks with <see cref="Answer"/>.</summary>

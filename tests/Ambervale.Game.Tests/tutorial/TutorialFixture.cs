@@ -113,6 +113,7 @@ internal sealed class TutorialFixture : IDisposable
 
     public void Dispose()
     {
+        Store.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -6,7 +6,7 @@ namespace Ambervale.Game.Tests.Driver;
 /// test's collections would disturb both.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RunsAloneCollection
+public sealed class RunsAlone
 {
     public const string Name = "Runs alone";
 }
