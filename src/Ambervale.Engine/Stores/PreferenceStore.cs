@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Ambervale.Engine.Core;
 using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Timing;
 
@@ -13,6 +14,7 @@ namespace Ambervale.Engine.Stores;
 public sealed class PreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
+    /// <summary>The tag of the file format (see <see cref="SaveStore.DocumentKind"/>): it never changes.</summary>
     internal const string DocumentKind = "Ambervale.PreferenceStore";
     private const string LogName = "PreferenceStore";
 
@@ -22,14 +24,16 @@ public sealed class PreferenceStore
     private readonly Utf8JsonWriter _writer;
     private bool _dirty;
 
-    public PreferenceStore(string folder, EngineLog log, string fileName = DefaultFileName, IWallClock? clock = null)
-        : this(folder, fileName, log, clock, RealStoreFileSystem.Instance)
+    /// <param name="product">whose settings these are: the player's messages name it</param>
+    public PreferenceStore(ProductIdentity product, string folder, EngineLog log, string fileName = DefaultFileName, IWallClock? clock = null)
+        : this(product, folder, fileName, log, clock, RealStoreFileSystem.Instance)
     {
     }
 
-    internal PreferenceStore(string folder, string fileName, EngineLog log, IWallClock? clock, IStoreFileSystem fileSystem)
+    internal PreferenceStore(ProductIdentity product, string folder, string fileName, EngineLog log, IWallClock? clock, IStoreFileSystem fileSystem)
     {
-        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Preferences, log, clock, fileSystem);
+        ArgumentNullException.ThrowIfNull(product);
+        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Preferences(product), log, clock, fileSystem);
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         Load();
     }

@@ -1,3 +1,4 @@
+using Ambervale.Game.Host;
 using System.Numerics;
 using System.Text.Json;
 using Ambervale.Engine.Core;
@@ -65,7 +66,7 @@ internal sealed class SaveInstall : IDisposable
 
     /// <summary>The store as it is on disk now.</summary>
     public SaveStore OpenStore(World? world = null) =>
-        new(Folder, "save.json", world?.Log ?? new EngineLog(), world?.Assets, Clock);
+        new(GameHost.Product, Folder, "save.json", world?.Log ?? new EngineLog(), world?.Assets, Clock);
 
     /// <summary>The stored record under <paramref name="key"/>, as written in the file.</summary>
     public JsonElement StoredRecord(string key)
@@ -94,7 +95,7 @@ internal sealed class SaveRun
         World.Log.AddSink(Log);
         Quillmark.Debugging.QuillmarkDebugging.EnableDevelopment(World);
         Heroes = SaveAssets.Register(World);
-        Store = new SaveStore(install.Folder, "save.json", World.Log, World.Assets, install.Clock);
+        Store = new SaveStore(GameHost.Product, install.Folder, "save.json", World.Log, World.Assets, install.Clock);
         World.SetService(Store);
         World.Scenes.SetBuildList([
             new SceneDefinition("Boot", BuildBoot),

@@ -1,3 +1,4 @@
+using Ambervale.Game.Host;
 using System.Numerics;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Diagnostics;
@@ -47,7 +48,7 @@ internal sealed class TutorialFixture : IDisposable
     {
         World = new World(new WorldOptions { Seed = 5, WallClock = new ManualWallClock() });
         World.Log.AddSink(Log);
-        Store = new SaveStore(_folder, "save.json", World.Log, World.Assets);
+        Store = new SaveStore(GameHost.Product, _folder, "save.json", World.Log, World.Assets);
         if (stored is bool flag)
         {
             Store.SetBool("Tutorial1", flag);
