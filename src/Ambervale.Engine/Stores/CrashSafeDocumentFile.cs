@@ -368,9 +368,17 @@ internal sealed class CrashSafeDocumentFile
             _fs.CreateDirectory(Folder);
             SHA256.HashData(data, _hash);
             WriteHex(_hash, _head.AsSpan(_headPrefix.Length, 64));
-            _fs.WriteDurably(TempPath, _head, data, Tail);
+            using (var temp = _fs.CreateFile(TempPath))
+            {
+                temp.Write(_head);
+                temp.Write(data);
+                temp.Write(Tail);
+                // On the device before the swap: a swap that survives a power cut must find its bytes there.
+                temp.FlushToDisk();
+            }
             if (_fs.FileExists(MainPath)) _fs.Replace(TempPath, MainPath, BackupPath);
             else _fs.Move(TempPath, MainPath);
+            // After the swap, not before: the folder's new entry is what has to reach the device.
             _fs.SyncDirectory(Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
