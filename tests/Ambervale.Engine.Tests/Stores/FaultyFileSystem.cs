@@ -2,6 +2,7 @@ using Ambervale.Engine.Stores;
 
 namespace Ambervale.Engine.Tests.Stores;
 
+/// <summary>Where a save fails; <see cref="WriteDurably"/> is part way through writing the temporary file.</summary>
 public enum FaultPoint { None, CreateDirectory, WriteDurably, Replace, Move }
 
 /// <summary>The real disk, except that one chosen step fails the way a full or read-only disk makes it fail.</summary>
