@@ -1,13 +1,16 @@
 using Ambervale.Desktop.TestScenes;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.UI;
+using Ambervale.Tests.Shared;
 
 namespace Ambervale.Desktop.Tests;
 
 /// <summary>
 /// The real window under a (virtual) display: the test scene is rendered and saved, then the
 /// picture is checked against the same scene built here, where the engine says things are.
+/// Each starts an X server and the executable, and waits on both.
 /// </summary>
+[Trait(TestTiers.Category, TestTiers.Long)]
 public class WindowSmokeTests
 {
     private static string DisplayOrFail()

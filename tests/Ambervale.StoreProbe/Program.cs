@@ -1,3 +1,4 @@
+using Ambervale.Engine.Core;
 using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Stores;
 
@@ -14,6 +15,9 @@ public static class Program
 {
     public const string FileName = "probe.json";
 
+    /// <summary>Named as the game names itself, so its lock is the one the crash test looks for.</summary>
+    private static readonly ProductIdentity Product = new("Ambervale", "ambervale");
+
     public static int Main(string[] args)
     {
         if (args.Length < 2 || args[1] is not ("safe" or "broken"))
@@ -27,14 +31,14 @@ public static class Program
 
         var log = new EngineLog();
         log.AddSink(new TextWriterLogSink(Console.Error));
-        using var folderLock = DataFolderLock.TryAcquire(folder, out var lockMessage);
+        using var folderLock = DataFolderLock.TryAcquire(folder, Product, out var lockMessage);
         if (folderLock is null)
         {
             Console.Error.WriteLine(lockMessage);
             return 4;
         }
 
-        var store = new SaveStore(folder, FileName, log);
+        var store = new SaveStore(Product, folder, FileName, log);
         int counter = store.GetInt("counter");
         Console.WriteLine("start " + counter + " ok");
 

@@ -17,6 +17,7 @@ internal sealed class LoopbackHttpServer : IDisposable
     private readonly string? _reply;
     private readonly List<TcpClient> _held = new();
     private int _requests;
+    private string? _lastRequest;
 
     private LoopbackHttpServer(string? reply)
     {
@@ -40,6 +41,9 @@ internal sealed class LoopbackHttpServer : IDisposable
     public int Port { get; }
     public string Url => $"http://127.0.0.1:{Port}/probe";
     public int Requests => Volatile.Read(ref _requests);
+
+    /// <summary>The request line and headers of the latest request, as received.</summary>
+    public string? LastRequest => Volatile.Read(ref _lastRequest);
 
     /// <summary>A loopback port that was bound and closed again, so a connection there is refused.</summary>
     public static int ClosedPort()
@@ -79,6 +83,7 @@ internal sealed class LoopbackHttpServer : IDisposable
                 if (read == 0) break;
                 seen.Append(Encoding.ASCII.GetString(buffer, 0, read));
             }
+            Volatile.Write(ref _lastRequest, seen.ToString());
             Interlocked.Increment(ref _requests);
             if (_reply is null)
             {

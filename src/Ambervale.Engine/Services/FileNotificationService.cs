@@ -7,7 +7,7 @@ namespace Ambervale.Engine.Services;
 
 /// <summary>
 /// Local notifications for a desktop: the channels and pending reminders are kept in one JSON file in
-/// the player's data folder (nothing pops up; <c>ambervale reminders</c> lists them). Every change
+/// the player's data folder (nothing pops up; the executable's reminders command lists them). Every change
 /// rewrites the file through a temporary file that then replaces it, so a crash leaves either the old
 /// or the new list, never half of one. Reminders whose time has passed are dropped when read.
 /// Failures to read or write are logged, never thrown; the list in memory stays right either way.

@@ -1,3 +1,5 @@
+using Ambervale.Engine.Core;
+
 namespace Ambervale.Engine.Services;
 
 /// <summary>
@@ -5,7 +7,8 @@ namespace Ambervale.Engine.Services;
 /// <see cref="HttpClient"/>. Only http and https addresses are accepted and redirects are not
 /// followed (any answer already proves the network is there). Nothing here blocks: the frame loop
 /// calls <see cref="Tick"/>, which picks up a finished request and applies the timeout in real time.
-/// The address comes from the caller's settings; none is built in.
+/// The address comes from the caller's settings, and the user agent from the product it probes for;
+/// none is built in.
 /// </summary>
 public sealed class HttpWebProbe : IWebProbe, IDisposable
 {
@@ -14,9 +17,16 @@ public sealed class HttpWebProbe : IWebProbe, IDisposable
 
     private static readonly HttpClient SharedClient = CreateClient();
 
+    private readonly string? _userAgent;
     private CancellationTokenSource? _cancel;
     private Task<WebProbeResult>? _request;
     private float _timeout;
+
+    /// <param name="product">The product whose requests these are ("NAME-probe/1.0"); none sends no user agent.</param>
+    public HttpWebProbe(ProductIdentity? product = null)
+    {
+        _userAgent = product is null ? null : product.Name + "-probe/1.0";
+    }
 
     public bool IsRunning => _request is not null;
     public bool IsDone { get; private set; }
@@ -48,7 +58,8 @@ public sealed class HttpWebProbe : IWebProbe, IDisposable
         // A backstop for a probe nobody ticks any more, so the request does not linger.
         cancel.CancelAfter(TimeSpan.FromSeconds(_timeout * 2f + 1f));
         _cancel = cancel;
-        _request = Task.Run(() => RunAsync(uri, cancel));
+        string? userAgent = _userAgent;
+        _request = Task.Run(() => RunAsync(uri, userAgent, cancel));
     }
 
     public void Tick(float realDeltaSeconds)
@@ -108,11 +119,12 @@ public sealed class HttpWebProbe : IWebProbe, IDisposable
         }
     }
 
-    private static async Task<WebProbeResult> RunAsync(Uri uri, CancellationTokenSource cancel)
+    private static async Task<WebProbeResult> RunAsync(Uri uri, string? userAgent, CancellationTokenSource cancel)
     {
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (userAgent is not null) request.Headers.TryAddWithoutValidation("User-Agent", userAgent);
             // A fresh connection each time: a pooled one could outlive the network it proves.
             request.Headers.ConnectionClose = true;
             using var response = await SharedClient
@@ -156,8 +168,6 @@ public sealed class HttpWebProbe : IWebProbe, IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(1),
             UseCookies = false,
         };
-        var client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Ambervale-probe/1.0");
-        return client;
+        return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 }

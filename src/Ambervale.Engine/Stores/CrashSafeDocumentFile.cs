@@ -167,7 +167,7 @@ internal sealed class CrashSafeDocumentFile
             return FileState.Missing;
         }
 
-        var state = ParseEnvelope(bytes, _kind, out format, out var data, out problem);
+        var state = ParseEnvelope(bytes, _kind, _messages.NotAStore, out format, out var data, out problem);
         if (state == EnvelopeState.Newer) return FileState.Newer;
         if (state == EnvelopeState.Bad) return FileState.Bad;
         try
@@ -185,7 +185,7 @@ internal sealed class CrashSafeDocumentFile
     internal enum EnvelopeState : byte { Good, Bad, Newer }
 
     /// <summary>Checks the outer document; on success <paramref name="data"/> is the checksummed span.</summary>
-    internal static EnvelopeState ParseEnvelope(byte[] bytes, string kind, out int format, out Range data, out string problem)
+    internal static EnvelopeState ParseEnvelope(byte[] bytes, string kind, string notAStore, out int format, out Range data, out string problem)
     {
         format = 0;
         data = default;
@@ -241,7 +241,7 @@ internal sealed class CrashSafeDocumentFile
 
         if (storeKind != kind)
         {
-            problem = storeKind is null ? "not an Ambervale store" : "a store of another kind (" + storeKind + ")";
+            problem = storeKind is null ? notAStore : "a store of another kind (" + storeKind + ")";
             return EnvelopeState.Bad;
         }
         if (!haveFormat || format < 1)
@@ -368,9 +368,17 @@ internal sealed class CrashSafeDocumentFile
             _fs.CreateDirectory(Folder);
             SHA256.HashData(data, _hash);
             WriteHex(_hash, _head.AsSpan(_headPrefix.Length, 64));
-            _fs.WriteDurably(TempPath, _head, data, Tail);
+            using (var temp = _fs.CreateFile(TempPath))
+            {
+                temp.Write(_head);
+                temp.Write(data);
+                temp.Write(Tail);
+                // On the device before the swap: a swap that survives a power cut must find its bytes there.
+                temp.FlushToDisk();
+            }
             if (_fs.FileExists(MainPath)) _fs.Replace(TempPath, MainPath, BackupPath);
             else _fs.Move(TempPath, MainPath);
+            // After the swap, not before: the folder's new entry is what has to reach the device.
             _fs.SyncDirectory(Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)

@@ -1,16 +1,16 @@
 using System.Globalization;
 using System.Text;
+using Ambervale.Engine.Core;
 
 namespace Ambervale.Engine.Stores;
 
 /// <summary>
-/// One running game per data folder: holds "ambervale.lock" in the folder opened exclusively for as
-/// long as the game runs. The operating system drops the lock when the process ends, however it ends.
+/// One running game per data folder: holds the product's lock file (its data folder name and
+/// ".lock") in the folder, opened exclusively for as long as the game runs. The operating system
+/// drops the lock when the process ends, however it ends.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string LockFileName = "ambervale.lock";
-
     private FileStream? _stream;
 
     private DataFolderLock(string folder, string path, FileStream stream)
@@ -24,11 +24,15 @@ public sealed class DataFolderLock : IDisposable
     public string LockFilePath { get; }
     public bool IsHeld => _stream is not null;
 
+    /// <summary>The name of the product's lock file in its data folder.</summary>
+    public static string LockFileName(ProductIdentity product) => product.DataFolderName + ".lock";
+
     /// <summary>Takes the folder's lock, or returns null with a message for the player when another game holds it.</summary>
-    public static DataFolderLock? TryAcquire(string folder, out string? message)
+    public static DataFolderLock? TryAcquire(string folder, ProductIdentity product, out string? message)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        string path = Path.Combine(folder, LockFileName);
+        ArgumentNullException.ThrowIfNull(product);
+        string path = Path.Combine(folder, LockFileName(product));
         try
         {
             Directory.CreateDirectory(folder);
@@ -48,12 +52,12 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException) when (File.Exists(path))
         {
-            message = "Another Ambervale is already running with the data folder " + folder + ".";
+            message = "Another " + product.Name + " is already running with the data folder " + folder + ".";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            message = "Ambervale cannot use the data folder " + folder + ": " + e.Message;
+            message = product.Name + " cannot use the data folder " + folder + ": " + e.Message;
             return null;
         }
     }

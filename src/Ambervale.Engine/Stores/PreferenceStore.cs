@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Ambervale.Engine.Core;
 using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Timing;
 
@@ -14,6 +15,7 @@ namespace Ambervale.Engine.Stores;
 public sealed class PreferenceStore : IDisposable
 {
     public const string DefaultFileName = "preferences.json";
+    /// <summary>The tag of the file format (see <see cref="SaveStore.DocumentKind"/>): it never changes.</summary>
     internal const string DocumentKind = "Ambervale.PreferenceStore";
     private const string LogName = "PreferenceStore";
 
@@ -24,14 +26,21 @@ public sealed class PreferenceStore : IDisposable
     private bool _dirty;
     private bool _disposed;
 
-    public PreferenceStore(string folder, EngineLog log, string fileName = DefaultFileName, IWallClock? clock = null)
-        : this(folder, fileName, log, clock, RealStoreFileSystem.Instance)
+    /// <summary>A store kept in <paramref name="folder"/>/<paramref name="fileName"/>.</summary>
+    /// <param name="product">whose settings these are: the player's messages name it</param>
+    /// <param name="folder">the player's data folder</param>
+    /// <param name="log">where the store reports what it did</param>
+    /// <param name="fileName">the store's file in that folder</param>
+    /// <param name="clock">the clock that stamps damaged files set aside; null means the system clock</param>
+    public PreferenceStore(ProductIdentity product, string folder, EngineLog log, string fileName = DefaultFileName, IWallClock? clock = null)
+        : this(product, folder, fileName, log, clock, RealStoreFileSystem.Instance)
     {
     }
 
-    internal PreferenceStore(string folder, string fileName, EngineLog log, IWallClock? clock, IStoreFileSystem fileSystem)
+    internal PreferenceStore(ProductIdentity product, string folder, string fileName, EngineLog log, IWallClock? clock, IStoreFileSystem fileSystem)
     {
-        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Preferences, log, clock, fileSystem);
+        ArgumentNullException.ThrowIfNull(product);
+        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Preferences(product), log, clock, fileSystem);
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         Load();
     }

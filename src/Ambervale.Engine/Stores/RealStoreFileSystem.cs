@@ -20,14 +20,8 @@ internal sealed class RealStoreFileSystem : IStoreFileSystem
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
-    public void WriteDurably(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, ReadOnlySpan<byte> tail)
-    {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
-        fs.Write(head);
-        fs.Write(body);
-        fs.Write(tail);
-        fs.Flush(flushToDisk: true);
-    }
+    public IStoreFile CreateFile(string path) =>
+        new RealStoreFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1));
 
     public void Replace(string source, string destination, string backup) =>
         File.Replace(source, destination, backup, ignoreMetadataErrors: true);
@@ -40,4 +34,13 @@ internal sealed class RealStoreFileSystem : IStoreFileSystem
 
     public string[] ListFiles(string folder, string searchPattern) =>
         Directory.Exists(folder) ? Directory.GetFiles(folder, searchPattern) : [];
+
+    private sealed class RealStoreFile(FileStream stream) : IStoreFile
+    {
+        public void Write(ReadOnlySpan<byte> bytes) => stream.Write(bytes);
+
+        public void FlushToDisk() => stream.Flush(flushToDisk: true);
+
+        public void Dispose() => stream.Dispose();
+    }
 }

@@ -3,6 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Ambervale.Engine.Assets;
+using Ambervale.Engine.Core;
 using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Timing;
 
@@ -22,9 +23,15 @@ public sealed class SaveStore : IDisposable
         "Your last save could not be read; your previous save was restored. The damaged file was kept in the save folder.";
     public const string FreshMessage =
         "Your save could not be read, so a new game was started. The damaged files were kept in the save folder.";
-    public const string NewerVersionMessage =
-        "This save was made by a newer version of Ambervale. Please update the game; your save was left untouched.";
 
+    /// <summary>What the player is told when the save on disk comes from a newer version of the product.</summary>
+    public static string NewerVersionMessage(ProductIdentity product) =>
+        "This save was made by a newer version of " + product.Name + ". Please update the game; your save was left untouched.";
+
+    /// <summary>
+    /// The tag of the store's file format, in every file since the first save. It names the format,
+    /// not the product: it never changes, or every save already on a disk would read as damaged.
+    /// </summary>
     internal const string DocumentKind = "Ambervale.SaveStore";
     private const string LogName = "SaveStore";
 
@@ -37,33 +44,45 @@ public sealed class SaveStore : IDisposable
     private bool _dirty;
     private bool _disposed;
 
-    public SaveStore(string folder, string fileName, EngineLog log, AssetRegistry? assets = null, IWallClock? clock = null)
-        : this(folder, fileName, log, assets, clock, RealStoreFileSystem.Instance)
+    /// <summary>A store kept in <paramref name="folder"/>/<paramref name="fileName"/>.</summary>
+    /// <param name="product">whose save this is: the player's messages name it</param>
+    /// <param name="folder">the player's data folder</param>
+    /// <param name="fileName">the store's file in that folder</param>
+    /// <param name="log">where the store reports what it did</param>
+    /// <param name="assets">the registry that resolves stored references to data assets</param>
+    /// <param name="clock">the clock that stamps damaged files set aside; null means the system clock</param>
+    public SaveStore(ProductIdentity product, string folder, string fileName, EngineLog log, AssetRegistry? assets = null, IWallClock? clock = null)
+        : this(product, folder, fileName, log, assets, clock, RealStoreFileSystem.Instance)
     {
     }
 
-    internal SaveStore(string folder, string fileName, EngineLog log, AssetRegistry? assets, IWallClock? clock,
+    internal SaveStore(ProductIdentity product, string folder, string fileName, EngineLog log, AssetRegistry? assets, IWallClock? clock,
         IStoreFileSystem fileSystem)
     {
+        ArgumentNullException.ThrowIfNull(product);
         _log = log;
-        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Save, log, clock, fileSystem);
+        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Save(product), log, clock, fileSystem);
         _records = new RecordSerializer(new AssetResolver(assets, log, LogName));
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         Load();
     }
 
-    /// <summary>The player's data folder: <c>$XDG_DATA_HOME/ambervale</c> (else <c>~/.local/share/ambervale</c>) on Linux, the local application data folder + "Ambervale" elsewhere.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>
+    /// The player's data folder: <c>$XDG_DATA_HOME/</c> (else <c>~/.local/share/</c>) and the
+    /// product's data folder name on Linux, the local application data folder and the product's name elsewhere.
+    /// </summary>
+    public static string DefaultDataFolder(ProductIdentity product)
     {
+        ArgumentNullException.ThrowIfNull(product);
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ambervale");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, product.DataFolderName);
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
-            return Path.Combine(home, ".local", "share", "ambervale");
+            return Path.Combine(home, ".local", "share", product.DataFolderName);
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Ambervale");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), product.Name);
     }
 
     public string Folder => _file.Folder;

@@ -1,17 +1,23 @@
+using Ambervale.Engine.Core;
+
 namespace Ambervale.Engine.Stores;
 
-/// <summary>The player-facing texts of one kind of store.</summary>
-internal sealed record StoreMessages(string Restored, string Fresh, string Newer, string WriteFailedFormat)
+/// <summary>The player-facing texts of one kind of store, and the problem named in the log for a file that is no store at all.</summary>
+internal sealed record StoreMessages(string Restored, string Fresh, string Newer, string WriteFailedFormat, string NotAStore)
 {
-    public static readonly StoreMessages Save = new(
-        "Your last save could not be read; your previous save was restored. The damaged file was kept in the save folder.",
-        "Your save could not be read, so a new game was started. The damaged files were kept in the save folder.",
-        "This save was made by a newer version of Ambervale. Please update the game; your save was left untouched.",
-        "The game could not be saved: {0}. It will try again.");
+    public static StoreMessages Save(ProductIdentity product) => new(
+        SaveStore.RestoredMessage,
+        SaveStore.FreshMessage,
+        SaveStore.NewerVersionMessage(product),
+        "The game could not be saved: {0}. It will try again.",
+        NotAStoreOf(product));
 
-    public static readonly StoreMessages Preferences = new(
+    public static StoreMessages Preferences(ProductIdentity product) => new(
         "Your settings could not be read; your previous settings were restored. The damaged file was kept in the save folder.",
         "Your settings could not be read, so the default settings are used. The damaged files were kept in the save folder.",
-        "Your settings were made by a newer version of Ambervale. Please update the game; your settings were left untouched.",
-        "The game could not save your settings: {0}. It will try again.");
+        "Your settings were made by a newer version of " + product.Name + ". Please update the game; your settings were left untouched.",
+        "The game could not save your settings: {0}. It will try again.",
+        NotAStoreOf(product));
+
+    private static string NotAStoreOf(ProductIdentity product) => "not " + product.NameWithArticle + " store";
 }

@@ -17,6 +17,9 @@ public sealed class GameHost : IDisposable
 {
     public const string SaveFileName = "save.json";
 
+    /// <summary>The game's name for the engine: the player's messages, the data folder and its lock file.</summary>
+    public static readonly ProductIdentity Product = new("Ambervale", "ambervale");
+
     private DataFolderLock? _lock;
     private bool _quit;
 
@@ -41,8 +44,8 @@ public sealed class GameHost : IDisposable
     public static GameHost Create(GameHostOptions o)
     {
         var content = GameContent.Load(GameContent.FindDirectory(o.ContentDir));
-        string dataDir = string.IsNullOrEmpty(o.DataDir) ? SaveStore.DefaultDataFolder() : o.DataDir;
-        var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockMessage)
+        string dataDir = string.IsNullOrEmpty(o.DataDir) ? SaveStore.DefaultDataFolder(Product) : o.DataDir;
+        var folderLock = DataFolderLock.TryAcquire(dataDir, Product, out var lockMessage)
             ?? throw new InvalidOperationException(lockMessage ?? $"{dataDir}: the data folder is in use by another game");
 
         World? world = null;
@@ -76,8 +79,8 @@ public sealed class GameHost : IDisposable
 
     private void RegisterStores()
     {
-        World.SetService(new SaveStore(DataDir, SaveFileName, World.Log, World.Assets, Options.WallClock));
-        World.SetService(new PreferenceStore(DataDir, World.Log, clock: Options.WallClock));
+        World.SetService(new SaveStore(Product, DataDir, SaveFileName, World.Log, World.Assets, Options.WallClock));
+        World.SetService(new PreferenceStore(Product, DataDir, World.Log, clock: Options.WallClock));
     }
 
     /// <summary>Platform services (purchases, analytics, notifications, haptics, …) are set up here.</summary>

@@ -47,7 +47,7 @@ public static class ServiceCommands
                 return 2;
             }
         }
-        if (string.IsNullOrWhiteSpace(dataDir)) dataDir = SaveStore.DefaultDataFolder();
+        if (string.IsNullOrWhiteSpace(dataDir)) dataDir = SaveStore.DefaultDataFolder(GameHost.Product);
 
         return args[0] == "events"
             ? Events(dataDir, count ?? DefaultEventCount, output)

@@ -40,7 +40,7 @@ public static class ServicesSetup
         world.SetService(settings);
 
         if (world.GetService<PreferenceStore>() is null)
-            world.SetService(new PreferenceStore(dataDir, world.Log, clock: world.WallClock));
+            world.SetService(new PreferenceStore(GameHost.Product, dataDir, world.Log, clock: world.WallClock));
 
         var store = new LocalPurchaseService(options.Products, world.WallClock, world.Log, options.PlatformName);
         world.SetService<IPurchaseService>(store);
@@ -53,7 +53,7 @@ public static class ServicesSetup
         world.SetService<IHapticsService>(haptics);
         world.SetService(haptics);
 
-        world.SetService<IWebProbe>(new HttpWebProbe());
+        world.SetService<IWebProbe>(new HttpWebProbe(GameHost.Product));
         world.AddTicker(new ServicesTicker());
     }
 

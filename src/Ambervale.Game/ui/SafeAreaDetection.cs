@@ -2,12 +2,12 @@ using Ambervale.Engine.Core;
 
 namespace Ambervale.Game.UI;
 
-/// <summary>Watches the screen's safe area (the part clear of notches and rounded corners) and announces each change.</summary>
+/// <summary>
+/// Watches the screen's safe area (the part clear of notches and rounded corners) and announces each
+/// change through its world's <see cref="SafeAreaEvents.OnSafeAreaChanged"/>.
+/// </summary>
 public sealed class SafeAreaDetection : Component
 {
-    /// <summary>Raised with the new safe area, in screen pixels, on the frame it changes.</summary>
-    public static event Action<Rect>? OnSafeAreaChanged;
-
     public Rect _safeArea;
 
     protected override void OnCreated()
@@ -20,6 +20,6 @@ public sealed class SafeAreaDetection : Component
         var current = World.Screen.SafeArea;
         if (current == _safeArea) return;
         _safeArea = current;
-        OnSafeAreaChanged?.Invoke(current);
+        SafeAreaEvents.Of(World).Raise(current);
     }
 }

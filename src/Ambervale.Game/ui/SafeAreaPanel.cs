@@ -15,18 +15,11 @@ public sealed class SafeAreaPanel : Component
         Fit(World.Screen.SafeArea);
     }
 
-    protected override void OnEnabled() => SafeAreaDetection.OnSafeAreaChanged += OnSafeAreaChanged;
+    protected override void OnEnabled() => SafeAreaEvents.Of(World).OnSafeAreaChanged += Fit;
 
-    protected override void OnDisabled() => SafeAreaDetection.OnSafeAreaChanged -= OnSafeAreaChanged;
+    protected override void OnDisabled() => SafeAreaEvents.Of(World).OnSafeAreaChanged -= Fit;
 
-    protected override void OnDestroyed() => SafeAreaDetection.OnSafeAreaChanged -= OnSafeAreaChanged;
-
-    private void OnSafeAreaChanged(Rect safeArea)
-    {
-        // The announcement is shared by every world on this process; only our own world's is ours.
-        if (World.Current != World) return;
-        Fit(safeArea);
-    }
+    protected override void OnDestroyed() => SafeAreaEvents.Of(World).OnSafeAreaChanged -= Fit;
 
     /// <summary>Anchors the panel to the safe area, given in pixels of the whole screen.</summary>
     public void Fit(Rect safeArea)

@@ -1,3 +1,4 @@
+using Ambervale.Engine.Core;
 using Ambervale.Engine.Services;
 using Ambervale.Tests.Shared;
 
@@ -36,6 +37,24 @@ public class HttpWebProbeTests
         Assert.Equal(status, probe.Result.StatusCode);
         Assert.Equal(connectionError, probe.Result.IsConnectionError);
         Assert.Equal(1, server.Requests);
+    }
+
+    [Theory]
+    [InlineData("Ambervale", "User-Agent: Ambervale-probe/1.0\r\n")]
+    [InlineData("Brightmoor", "User-Agent: Brightmoor-probe/1.0\r\n")]
+    [InlineData(null, null)]
+    public async Task The_request_names_the_product_it_probes_for(string? name, string? header)
+    {
+        using var server = LoopbackHttpServer.Status(204);
+        using var probe = new HttpWebProbe(name is null ? null : new ProductIdentity(name, name.ToLowerInvariant()));
+
+        probe.Start(server.Url, 5f);
+        await FinishAsync(probe);
+
+        var request = server.LastRequest;
+        Assert.NotNull(request);
+        if (header is null) Assert.DoesNotContain("User-Agent:", request, StringComparison.OrdinalIgnoreCase);
+        else Assert.Contains(header, request);
     }
 
     [Fact]

@@ -12,20 +12,20 @@ public sealed class DataFolderLockTests : IDisposable
     public void OneHolderPerFolderUntilItLetsGo()
     {
         string folder = Path.Combine(_folder.Path, "data");
-        using (var first = DataFolderLock.TryAcquire(folder, out var none))
+        using (var first = DataFolderLock.TryAcquire(folder, TestProduct.Ambervale, out var none))
         {
             Assert.NotNull(first);
             Assert.Null(none);
             Assert.True(first.IsHeld);
 
-            Assert.Null(DataFolderLock.TryAcquire(folder, out var message));
+            Assert.Null(DataFolderLock.TryAcquire(folder, TestProduct.Ambervale, out var message));
             Assert.Equal("Another Ambervale is already running with the data folder " + folder + ".", message);
 
-            using var elsewhere = DataFolderLock.TryAcquire(Path.Combine(_folder.Path, "other"), out _);
+            using var elsewhere = DataFolderLock.TryAcquire(Path.Combine(_folder.Path, "other"), TestProduct.Ambervale, out _);
             Assert.NotNull(elsewhere);
         }
 
-        using var again = DataFolderLock.TryAcquire(folder, out var after);
+        using var again = DataFolderLock.TryAcquire(folder, TestProduct.Ambervale, out var after);
         Assert.NotNull(again);
         Assert.Null(after);
     }
@@ -35,7 +35,7 @@ public sealed class DataFolderLockTests : IDisposable
     {
         string file = _folder.File("taken");
         File.WriteAllText(file, "");
-        Assert.Null(DataFolderLock.TryAcquire(file, out var message));
+        Assert.Null(DataFolderLock.TryAcquire(file, TestProduct.Ambervale, out var message));
         Assert.StartsWith("Ambervale cannot use the data folder " + file, message);
     }
 }

@@ -2,6 +2,7 @@ using Ambervale.Engine.Stores;
 
 namespace Ambervale.Engine.Tests.Stores;
 
+/// <summary>Where a save fails; <see cref="WriteDurably"/> is part way through writing the temporary file.</summary>
 public enum FaultPoint { None, CreateDirectory, WriteDurably, Replace, Move }
 
 /// <summary>The real disk, except that one chosen step fails the way a full or read-only disk makes it fail.</summary>
@@ -29,15 +30,23 @@ internal sealed class FaultyFileSystem : IStoreFileSystem
         _real.CreateDirectory(path);
     }
 
-    public void WriteDurably(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, ReadOnlySpan<byte> tail)
+    public IStoreFile CreateFile(string path) =>
+        FailAt == FaultPoint.WriteDurably ? new FillingFile(this, _real.CreateFile(path)) : _real.CreateFile(path);
+
+    /// <summary>The disk fills up part way through the temporary file: the first part is written, the next fails.</summary>
+    private sealed class FillingFile(FaultyFileSystem owner, IStoreFile file) : IStoreFile
     {
-        if (FailAt == FaultPoint.WriteDurably)
+        private int _writes;
+
+        public void Write(ReadOnlySpan<byte> bytes)
         {
-            // The disk fills up part way through the temporary file.
-            File.WriteAllBytes(path, head.ToArray());
-            Check(FaultPoint.WriteDurably);
+            if (_writes++ > 0) owner.Check(FaultPoint.WriteDurably);
+            file.Write(bytes);
         }
-        _real.WriteDurably(path, head, body, tail);
+
+        public void FlushToDisk() => file.FlushToDisk();
+
+        public void Dispose() => file.Dispose();
     }
 
     public void Replace(string source, string destination, string backup)

@@ -13,12 +13,12 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private PreferenceStore Open() => new(_folder.Path, _log);
+    private PreferenceStore Open() => new(TestProduct.Ambervale, _folder.Path, _log);
 
     [Fact]
     public void IntsRoundTripInTheirOwnFileBesideTheSave()
     {
-        var save = new SaveStore(_folder.Path, "save.json", _log);
+        var save = new SaveStore(TestProduct.Ambervale, _folder.Path, "save.json", _log);
         save.SetInt("NoAds", 5);
         save.Save();
 
@@ -36,7 +36,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, again.GetInt("NoAds"));
         Assert.True(again.HasKey("StarterPack01"));
         Assert.Equal(int.MaxValue, again.GetInt("Timer"));
-        Assert.Equal(5, new SaveStore(_folder.Path, "save.json", _log).GetInt("NoAds"));
+        Assert.Equal(5, new SaveStore(TestProduct.Ambervale, _folder.Path, "save.json", _log).GetInt("NoAds"));
 
         again.DeleteKey("Timer");
         again.Save();

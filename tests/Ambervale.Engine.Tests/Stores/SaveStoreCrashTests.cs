@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text;
 using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Stores;
+using Ambervale.Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Ambervale.Engine.Tests.Stores;
@@ -14,6 +15,7 @@ namespace Ambervale.Engine.Tests.Stores;
 /// the 25-row record from that same save. The same loop against the probe's in-place writer must
 /// lose a save, which shows that the check can fail.
 /// </summary>
+[Trait(TestTiers.Category, TestTiers.Long)]
 public sealed class SaveStoreCrashTests(ITestOutputHelper output)
 {
     private const string FileName = "probe.json";
@@ -84,7 +86,7 @@ public sealed class SaveStoreCrashTests(ITestOutputHelper output)
             Assert.Equal(expectedStart, lastAck);
 
             // The probe holds the data folder while it runs.
-            Assert.Null(DataFolderLock.TryAcquire(folder, out var lockMessage));
+            Assert.Null(DataFolderLock.TryAcquire(folder, TestProduct.Ambervale, out var lockMessage));
             Assert.Contains("Another Ambervale is already running", lockMessage);
 
             for (int seen = 0; seen < linesBeforeKill; seen++)
@@ -105,10 +107,10 @@ public sealed class SaveStoreCrashTests(ITestOutputHelper output)
             if (ParseLine(line, "ack ") is int n)
                 lastAck = n;
 
-        using (var released = DataFolderLock.TryAcquire(folder, out var message))
+        using (var released = DataFolderLock.TryAcquire(folder, TestProduct.Ambervale, out var message))
             Assert.True(released is not null, "the lock outlived the killed probe: " + message);
 
-        var store = new SaveStore(folder, FileName, new EngineLog());
+        var store = new SaveStore(TestProduct.Ambervale, folder, FileName, new EngineLog());
         int read = store.GetInt("counter");
         var entries = store.GetRecord<List<ProbeEntry>>("entries");
         bool recordMatches = read == 0 && entries is null ||

@@ -17,7 +17,7 @@ public sealed class SaveStoreDamageTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private SaveStore Open() => new(_folder.Path, FileName, _log, null, _clock);
+    private SaveStore Open() => new(TestProduct.Ambervale, _folder.Path, FileName, _log, null, _clock);
     private string MainPath => _folder.File(FileName);
     private string BackupPath => _folder.File(FileName + ".bak");
 
@@ -163,7 +163,7 @@ public sealed class SaveStoreDamageTests : IDisposable
         var store = Open();
         Assert.Equal(StoreLoadSource.Fresh, store.LoadedFrom);
         Assert.True(store.WritesRefused);
-        Assert.Equal(SaveStore.NewerVersionMessage, store.TakeUserMessage());
+        Assert.Equal(SaveStore.NewerVersionMessage(TestProduct.Ambervale), store.TakeUserMessage());
 
         store.SetInt("n", 5);
         var result = store.Save();

@@ -29,7 +29,7 @@ public sealed class SaveStoreRecordTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private SaveStore Open(AssetRegistry? assets = null) => new(_folder.Path, "save.json", _log, assets ?? _assets);
+    private SaveStore Open(AssetRegistry? assets = null) => new(TestProduct.Ambervale, _folder.Path, "save.json", _log, assets ?? _assets);
 
     /// <summary>The JSON the store holds for <paramref name="key"/>, as written in the file.</summary>
     private string StoredJson(string key)

@@ -13,7 +13,7 @@ public sealed class SaveStoreValueTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private SaveStore Open() => new(_folder.Path, "save.json", _log);
+    private SaveStore Open() => new(TestProduct.Ambervale, _folder.Path, "save.json", _log);
 
     public static TheoryData<string, object> Values => new()
     {
@@ -171,10 +171,10 @@ public sealed class SaveStoreValueTests : IDisposable
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
-            Assert.Equal("/srv/data/ambervale", SaveStore.DefaultDataFolder());
+            Assert.Equal("/srv/data/ambervale", SaveStore.DefaultDataFolder(TestProduct.Ambervale));
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(Path.Combine(home, ".local", "share", "ambervale"), SaveStore.DefaultDataFolder());
+            Assert.Equal(Path.Combine(home, ".local", "share", "ambervale"), SaveStore.DefaultDataFolder(TestProduct.Ambervale));
         }
         finally
         {

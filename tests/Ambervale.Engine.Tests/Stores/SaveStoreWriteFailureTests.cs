@@ -16,7 +16,7 @@ public sealed class SaveStoreWriteFailureTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private SaveStore Open(IStoreFileSystem? fs = null) => new(_folder.Path, FileName, _log, null, null, fs ?? RealStoreFileSystem.Instance);
+    private SaveStore Open(IStoreFileSystem? fs = null) => new(TestProduct.Ambervale, _folder.Path, FileName, _log, null, null, fs ?? RealStoreFileSystem.Instance);
 
     public static TheoryData<FaultPoint, string, string> Faults => new()
     {
@@ -83,7 +83,7 @@ public sealed class SaveStoreWriteFailureTests : IDisposable
     {
         string notAFolder = _folder.File("occupied");
         File.WriteAllText(notAFolder, "a file where the folder should be");
-        var store = new SaveStore(notAFolder, FileName, _log);
+        var store = new SaveStore(TestProduct.Ambervale, notAFolder, FileName, _log);
         Assert.Equal(StoreLoadSource.Fresh, store.LoadedFrom);
 
         store.SetInt("n", 1);
@@ -101,7 +101,7 @@ public sealed class SaveStoreWriteFailureTests : IDisposable
         Assert.True(TmpfsFactAttribute.Mount(mount, "64k"));
         try
         {
-            var store = new SaveStore(mount, FileName, _log);
+            var store = new SaveStore(TestProduct.Ambervale, mount, FileName, _log);
             store.SetInt("n", 1);
             Assert.Equal(StoreWriteStatus.Saved, store.Save().Status);
             var good = File.ReadAllBytes(store.FilePath);
@@ -115,7 +115,7 @@ public sealed class SaveStoreWriteFailureTests : IDisposable
             store.DeleteKey("big");
             store.SetInt("n", 2);
             Assert.Equal(StoreWriteStatus.Saved, store.Save().Status);
-            Assert.Equal(2, new SaveStore(mount, FileName, _log).GetInt("n"));
+            Assert.Equal(2, new SaveStore(TestProduct.Ambervale, mount, FileName, _log).GetInt("n"));
         }
         finally
         {

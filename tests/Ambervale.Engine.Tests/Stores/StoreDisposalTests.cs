@@ -56,15 +56,15 @@ public sealed class StoreDisposalTests : IDisposable
         {
             case "save store":
             {
-                var store = new SaveStore(folder, "save.json", log);
+                var store = new SaveStore(TestProduct.Ambervale, folder, "save.json", log);
                 return (store, () => { store.SetInt("n", store.GetInt("n") + 1); store.Save(); },
-                    () => { using var again = new SaveStore(folder, "save.json", new EngineLog()); return again.GetInt("n") == 1; });
+                    () => { using var again = new SaveStore(TestProduct.Ambervale, folder, "save.json", new EngineLog()); return again.GetInt("n") == 1; });
             }
             case "preference store":
             {
-                var prefs = new PreferenceStore(folder, log);
+                var prefs = new PreferenceStore(TestProduct.Ambervale, folder, log);
                 return (prefs, () => { prefs.SetInt("n", prefs.GetInt("n") + 1); prefs.Save(); },
-                    () => { using var again = new PreferenceStore(folder, new EngineLog()); return again.GetInt("n") == 1; });
+                    () => { using var again = new PreferenceStore(TestProduct.Ambervale, folder, new EngineLog()); return again.GetInt("n") == 1; });
             }
             default:
             {

@@ -1,5 +1,6 @@
 using Ambervale.Engine.Stores;
 using Ambervale.Game.Cards;
+using Ambervale.Game.Host;
 using Ambervale.Game.Persistence;
 using static Ambervale.Game.Core.EnumKeeper;
 using static Ambervale.Game.Tests.CardFixtures;
@@ -133,7 +134,7 @@ public class CardProgressTests
     {
         var world = NewWorld();
         using var folder = new CardsTempFolder();
-        var store = new SaveStore(folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
+        var store = new SaveStore(GameHost.Product, folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
         world.SetService(store);
         store.SetRecord(CardSaver.SaveKey, new CardSaver());
         store.SetInt("current_level", 3);

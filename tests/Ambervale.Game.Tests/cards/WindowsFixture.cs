@@ -4,6 +4,7 @@ using Ambervale.Engine.Scenes;
 using Ambervale.Engine.Stores;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Cards;
+using Ambervale.Game.Host;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Scenes;
 using static Ambervale.Game.Core.EnumKeeper;
@@ -31,7 +32,7 @@ internal sealed class WindowsFixture : IDisposable
         IReadOnlyList<ShopItemData>? shop = null, bool hud = true, Action<WindowsFixture>? beforeLoad = null)
     {
         World.Log.AddSink(Log);
-        Store = new SaveStore(Folder.Path, "save.json", World.Log, World.Assets, World.WallClock);
+        Store = new SaveStore(GameHost.Product, Folder.Path, "save.json", World.Log, World.Assets, World.WallClock);
         World.SetService(Store);
 
         World.BeginBuild();
@@ -101,7 +102,7 @@ internal sealed class WindowsFixture : IDisposable
     /// <summary>The card record as stored on disk: read back by a fresh store on the same folder.</summary>
     public CardSaver StoredCards()
     {
-        using var store = new SaveStore(Folder.Path, "save.json", new EngineLog(), World.Assets, World.WallClock);
+        using var store = new SaveStore(GameHost.Product, Folder.Path, "save.json", new EngineLog(), World.Assets, World.WallClock);
         var saver = new CardSaver();
         Assert.True(saver.ReadFrom(store), "no card record on disk");
         return saver;
@@ -111,7 +112,7 @@ internal sealed class WindowsFixture : IDisposable
     {
         get
         {
-            using var store = new SaveStore(Folder.Path, "save.json", new EngineLog(), World.Assets, World.WallClock);
+            using var store = new SaveStore(GameHost.Product, Folder.Path, "save.json", new EngineLog(), World.Assets, World.WallClock);
             return store.HasKey(CardSaver.SaveKey);
         }
     }

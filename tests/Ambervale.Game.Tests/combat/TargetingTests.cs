@@ -19,6 +19,10 @@ public sealed class TargetingTests
         { "row 1 reaches only the cell above", HeroClass.Priest, 1, (5, 1), [(3, 1), (7, 1), (5, 3)], true, [(5, 3)] },
         { "column 1 keeps above and below", HeroClass.Priest, 1, (1, 5), [(1, 3), (1, 7), (3, 5)], true, [(1, 3), (1, 7), (3, 5)] },
         { "corner (1, 1) reaches only the cell above", HeroClass.Priest, 1, (1, 1), [(1, 3), (3, 1), (3, 3)], true, [(1, 3)] },
+        // The column-1 exception is for a hero standing in column 1: from column 3 the corners of
+        // column 1 stay corners, so a Priest strikes only the enemy beside it.
+        { "column 3 never reaches the corners of column 1 (candidates)", HeroClass.Priest, 1, (3, 5), [(1, 3), (1, 5), (1, 7)], true, [(1, 5)] },
+        { "column 3 strikes only the cell beside it in column 1", HeroClass.Priest, 1, (3, 5), [(1, 3), (1, 5), (1, 7)], false, [(1, 5)] },
         { "top edge loses no neighbour", HeroClass.Priest, 1, (5, 9), [(3, 9), (7, 9), (5, 7)], true, [(3, 9), (5, 7), (7, 9)] },
         { "right edge loses no neighbour", HeroClass.Priest, 1, (9, 5), [(9, 3), (9, 7), (7, 5), (7, 3)], true, [(7, 5), (9, 3), (9, 7)] },
         { "Tank cross in row 1", HeroClass.Tank, 1, (5, 1), [(3, 3), (7, 3), (5, 3), (3, 1), (7, 1)], false, [(3, 3), (7, 3)] },

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Ambervale.Driver.Autoplay;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Services;
+using Ambervale.Tests.Shared;
 
 namespace Ambervale.Game.Tests.Driver;
 
@@ -92,6 +93,7 @@ public sealed class AutoplayRunTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [Trait(TestTiers.Category, TestTiers.Long)]
     public void FromAFreshStartTheBotPassesKingdomsOneToThreeWithinAnHour(int seed)
     {
         var (code, bot, lines) = Play(new AutoplayOptions { Seed = seed, Minutes = 60, Fast = true, StopAfterKingdoms = 3 });

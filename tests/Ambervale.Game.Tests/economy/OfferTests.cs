@@ -2,6 +2,7 @@ using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Stores;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Economy;
+using Ambervale.Game.Host;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Tests.Services;
 
@@ -79,7 +80,7 @@ public class OfferTests
         Assert.Equal(490f, offer.RemainingTime, 0.3f);
         w.World.NotifyPause(true);
 
-        var disk = new SaveStore(w.DataDir, "save.json", new EngineLog());
+        var disk = new SaveStore(GameHost.Product, w.DataDir, "save.json", new EngineLog());
         Assert.Equal(offer.RemainingTime, disk.GetFloat(Key));
         Assert.True(disk.GetBool(Key + OfferBehavior.InitiatedSuffix));
     }

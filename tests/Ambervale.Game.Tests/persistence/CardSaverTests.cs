@@ -3,6 +3,7 @@ using Ambervale.Engine.Core;
 using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Stores;
 using Ambervale.Game.Cards;
+using Ambervale.Game.Host;
 using Ambervale.Game.Persistence;
 using static Ambervale.Game.Core.EnumKeeper;
 using static Ambervale.Game.Tests.CardFixtures;
@@ -134,7 +135,7 @@ public class CardSaverTests
             var epic = world.Assets.Get<CardProperties>("cards/Forge_Epic_Gold");
             epic.Unlocked = true;
 
-            var store = new SaveStore(folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
+            var store = new SaveStore(GameHost.Product, folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
             new CardSaver().WriteTo(store, content.CardHolder.CollectedCards);
             Assert.True(store.Save().Succeeded);
         }
@@ -143,7 +144,7 @@ public class CardSaverTests
         {
             var world = NewWorld();
             var content = LoadShippedContent(world);
-            var store = new SaveStore(folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
+            var store = new SaveStore(GameHost.Product, folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
             var saver = new CardSaver();
 
             Assert.True(saver.ReadFrom(store));
@@ -163,7 +164,7 @@ public class CardSaverTests
     {
         using var folder = new CardsTempFolder();
         var world = NewWorld();
-        var store = new SaveStore(folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
+        var store = new SaveStore(GameHost.Product, folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
         var card = Card("Forge_Common_Gold", count: 1);
         new CardSaver().WriteTo(store, [card]);
         Assert.True(store.Save().Succeeded);
@@ -198,7 +199,7 @@ public class CardSaverTests
     {
         using var folder = new CardsTempFolder();
         var world = NewWorld();
-        var store = new SaveStore(folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
+        var store = new SaveStore(GameHost.Product, folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
         store.SetRecord(CardSaver.SaveKey, new OtherSaver());
         var saver = new CardSaver { CardSavesInfo = { Record("Old", 1), Record("Older", 1) } };
 
@@ -214,7 +215,7 @@ public class CardSaverTests
     {
         using var folder = new CardsTempFolder();
         var world = NewWorld();
-        var store = new SaveStore(folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
+        var store = new SaveStore(GameHost.Product, folder.Path, "save.json", world.Log, world.Assets, world.WallClock);
         var saver = new CardSaver { CardSavesInfo = { Record("Forge_Common_Gold", 2) } };
 
         Assert.False(saver.ReadFrom(store));

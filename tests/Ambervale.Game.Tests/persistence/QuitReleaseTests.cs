@@ -30,9 +30,9 @@ public sealed class QuitReleaseTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => saves.Save());
         Assert.Throws<ObjectDisposedException>(() => prefs.Save());
         Assert.Throws<ObjectDisposedException>(() => analytics.Report("late", []));
-        using (var disk = new SaveStore(_session.DataDir, GameHost.SaveFileName, new EngineLog()))
+        using (var disk = new SaveStore(GameHost.Product, _session.DataDir, GameHost.SaveFileName, new EngineLog()))
             Assert.True(disk.HasKey(DataContainer.LEVEL_PROGRESS_SAVEKEY));
-        using var next = DataFolderLock.TryAcquire(_session.DataDir, out var message);
+        using var next = DataFolderLock.TryAcquire(_session.DataDir, GameHost.Product, out var message);
         Assert.True(next is not null, message);
     }
 }

@@ -11,6 +11,7 @@ using Ambervale.Game.Cards;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
+using Ambervale.Game.Host;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Prefabs;
 using Ambervale.Game.Scenes;
@@ -68,7 +69,7 @@ internal sealed class SaveInstall : IDisposable
 
     /// <summary>The store as it is on disk now.</summary>
     public SaveStore OpenStore(World? world = null) =>
-        Own(new SaveStore(Folder, "save.json", world?.Log ?? new EngineLog(), world?.Assets, Clock));
+        Own(new SaveStore(GameHost.Product, Folder, "save.json", world?.Log ?? new EngineLog(), world?.Assets, Clock));
 
     private T Own<T>(T disposable) where T : IDisposable
     {
@@ -105,7 +106,7 @@ internal sealed class SaveRun : IDisposable
         World.Log.AddSink(Log);
         Quillmark.Debugging.QuillmarkDebugging.EnableDevelopment(World);
         Heroes = SaveAssets.Register(World);
-        Store = new SaveStore(install.Folder, "save.json", World.Log, World.Assets, install.Clock);
+        Store = new SaveStore(GameHost.Product, install.Folder, "save.json", World.Log, World.Assets, install.Clock);
         World.SetService(Store);
         World.Scenes.SetBuildList([
             new SceneDefinition("Boot", BuildBoot),

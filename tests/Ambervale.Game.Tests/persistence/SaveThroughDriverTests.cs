@@ -76,13 +76,13 @@ public sealed class SaveThroughDriverTests : IDisposable
         Run(driver, "pause");
 
         var record = new LevelSaveProperties();
-        Assert.True(new SaveStore(_session.DataDir, GameHost.SaveFileName, new EngineLog()).LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, record));
+        Assert.True(new SaveStore(GameHost.Product, _session.DataDir, GameHost.SaveFileName, new EngineLog()).LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, record));
         Assert.Contains(record.gridSaves, g => g.entityInfo.entityType == EntityType.Hero && g.entityPosition == new Vector2Int(3, 3));
 
         Run(driver, "resume");
         Run(driver, "debug gold 77");
         Run(driver, "quit");
-        var store = new SaveStore(_session.DataDir, GameHost.SaveFileName, new EngineLog());
+        var store = new SaveStore(GameHost.Product, _session.DataDir, GameHost.SaveFileName, new EngineLog());
         Assert.True(store.LoadInto(DataContainer.LEVEL_PROGRESS_SAVEKEY, record));
         Assert.Equal(40f + 77f, record.mainInfo.Gold); // the tutorial's start gold, then the 77 added
         Assert.Equal(0, driver.Finish());

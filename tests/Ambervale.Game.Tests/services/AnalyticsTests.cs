@@ -87,7 +87,7 @@ public class AnalyticsTests
     public void Three_ticks_add_three_minutes_to_the_stored_play_time()
     {
         using var folder = new TempFolder();
-        var earlier = new PreferenceStore(folder.Path, new EngineLog());
+        var earlier = new PreferenceStore(GameHost.Product, folder.Path, new EngineLog());
         earlier.SetInt(AnalyticsManager.TimesSave, 5);
         earlier.Save();
 
@@ -102,7 +102,7 @@ public class AnalyticsTests
         Assert.Equal(1, w.Lines("Time Tick: 8"));
         Assert.Equal(1, w.Lines("Method(Track_Timer) - value in saves = 8"));
         // Written to disk every minute.
-        Assert.Equal(8, new PreferenceStore(w.DataDir, w.World.Log, clock: w.Clock).GetInt(AnalyticsManager.TimesSave));
+        Assert.Equal(8, new PreferenceStore(GameHost.Product, w.DataDir, w.World.Log, clock: w.Clock).GetInt(AnalyticsManager.TimesSave));
         // Later events carry the play time.
         manager.Track_Start(1);
         Assert.Equal("8", events.Events[^1]["time"]);

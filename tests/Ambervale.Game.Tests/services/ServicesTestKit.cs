@@ -40,7 +40,7 @@ internal sealed class ServicesWorld : IDisposable
         Clock = clock ?? new ManualWallClock();
         World = new World(new WorldOptions { Seed = 11, WallClock = Clock });
         World.Log.AddSink(Log);
-        Saves = new SaveStore(dataDir, "save.json", World.Log, World.Assets, Clock);
+        Saves = new SaveStore(GameHost.Product, dataDir, "save.json", World.Log, World.Assets, Clock);
         World.SetService(Saves);
         beforeRegister?.Invoke(this);
         ServicesSetup.Register(World, dataDir, new ServicesOptions

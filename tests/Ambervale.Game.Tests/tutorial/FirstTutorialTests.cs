@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ambervale.Engine.Core;
+using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
@@ -225,6 +226,38 @@ public sealed class FirstTutorialTests
         Assert.True(f.Dialog.ActiveSelf);
         f.Seconds(0.15f);
         Assert.False(f.Dialog.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)] // the reports come while the last step refreshes its list
+    [InlineData(true)]  // the reports come while the last step waits for its gold
+    public void Reports_after_the_last_step_leave_it_current_and_the_tutorial_completes_and_saving_resumes(bool waitsForGold)
+    {
+        string farewell = waitsForGold ? Farewell.Replace("\"hideCursor\": true,", "\"hideCursor\": true, \"minimumAmount\": 100,") : Farewell;
+        Assert.NotEqual(waitsForGold, farewell == Farewell);
+        using var f = new TutorialFixture(Content(BuyStep + "," + farewell));
+        f.Tutorial.DeleteProgress = true; // nothing is saved while the tutorial has saving suspended
+        f.Step();
+
+        f.Next(); // the last step
+        f.Next(); // and two more reports before it has shown: an action the player repeated
+        f.Next();
+        if (waitsForGold)
+        {
+            f.Seconds(1f);
+            Assert.False(f.Tutorial.TutorialCompleted);
+            f.Inventory.ChangeResourceData(100, ResourceType.Gold, false);
+        }
+        f.Seconds(0.5f);
+
+        Assert.Equal(1, f.Tutorial.currentPattern);
+        Assert.Same(f.Tutorial.TutorialPatterns[^1], f.Tutorial.CurrentPattern);
+        Assert.DoesNotContain(f.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.True(f.Tutorial.TutorialCompleted);
+        Assert.True(f.Store.GetBool("Tutorial1"));
+        Assert.False(f.Data.dontSave);
+        Assert.True(f.Data.AutoSaveAllowed());
+        Assert.Equal("Farewell.", f.Tutorial._magicianTMP!.Text);
     }
 
     [Theory]

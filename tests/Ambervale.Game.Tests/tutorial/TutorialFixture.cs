@@ -8,6 +8,7 @@ using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Content;
 using Ambervale.Game.Economy;
+using Ambervale.Game.Host;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Prefabs;
 using Ambervale.Game.Scenes;
@@ -47,7 +48,7 @@ internal sealed class TutorialFixture : IDisposable
     {
         World = new World(new WorldOptions { Seed = 5, WallClock = new ManualWallClock() });
         World.Log.AddSink(Log);
-        Store = new SaveStore(_folder, "save.json", World.Log, World.Assets);
+        Store = new SaveStore(GameHost.Product, _folder, "save.json", World.Log, World.Assets);
         if (stored is bool flag)
         {
             Store.SetBool("Tutorial1", flag);

@@ -161,7 +161,7 @@ public class SmallUiRagdollAndSafeAreaTests
         var s = MakeScreen();
         var raised = new List<Rect>();
         void Listener(Rect r) { if (World.Current == s.World) raised.Add(r); }
-        SafeAreaDetection.OnSafeAreaChanged += Listener;
+        SafeAreaEvents.Of(s.World).OnSafeAreaChanged += Listener;
         try
         {
             s.World.StepFrames(3, 1f / 60);
@@ -177,8 +177,39 @@ public class SmallUiRagdollAndSafeAreaTests
         }
         finally
         {
-            SafeAreaDetection.OnSafeAreaChanged -= Listener;
+            SafeAreaEvents.Of(s.World).OnSafeAreaChanged -= Listener;
         }
+    }
+
+    [Fact]
+    public void A_safe_area_change_in_one_world_reaches_only_that_worlds_listeners_and_panels()
+    {
+        var a = MakeScreen();
+        var b = MakeScreen();
+        var heardByA = new List<Rect>();
+        var heardByB = new List<Rect>();
+        SafeAreaEvents.Of(a.World).OnSafeAreaChanged += heardByA.Add;
+        SafeAreaEvents.Of(b.World).OnSafeAreaChanged += heardByB.Add;
+        var aBefore = a.Top._rectTransform!.ScreenRect;
+
+        // World b's device turns; both worlds step on, as two games in one process would.
+        var turned = new Rect(0, 0, 540, 926);
+        b.World.Screen.SafeArea = turned;
+        b.World.Step(1f / 60);
+        a.World.Step(1f / 60);
+
+        Assert.Equal([turned], heardByB);
+        Assert.Empty(heardByA);
+        AssertRect(turned, b.Top._rectTransform!.ScreenRect);
+        Assert.Equal(aBefore, a.Top._rectTransform.ScreenRect);
+
+        var notch = new Rect(0, 44, 540, 916);
+        a.World.Screen.SafeArea = notch;
+        a.World.Step(1f / 60);
+        Assert.Equal([notch], heardByA);
+        Assert.Equal([turned], heardByB);
+        AssertRect(notch, a.Top._rectTransform.ScreenRect);
+        AssertRect(turned, b.Top._rectTransform.ScreenRect);
     }
 
     private static void AssertRect(Rect expected, Rect actual)
