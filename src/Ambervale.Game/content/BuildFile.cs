@@ -15,7 +15,7 @@ public sealed class BuildFile
     [JsonPropertyName("levels"), Description("The level scenes in play order; each needs its file content/levels/<sceneName>.json."), MinLength(1)]
     public required IReadOnlyList<BuildLevelJson> Levels { get; init; }
 
-    [JsonPropertyName("classicScene"), Description("The classic edition's first level scene."), RegularExpression(ContentSchemas.NotBlank)]
+    [JsonPropertyName("classicScene"), Description("The classic edition's first level scene."), RegularExpression(ContentSchemas.SceneName)]
     public string ClassicScene { get; init; } = LevelManager.ClassicFirstScene;
 }
 

@@ -139,7 +139,7 @@ public sealed class ContentFault
         if (type == typeof(bool)) return "true or false";
         if (type == typeof(int) || type == typeof(long)) return "a whole number";
         if (type == typeof(float) || type == typeof(double)) return "a number";
-        if (type == typeof(Vector2Int)) return "a cell [x, y] of two whole numbers";
+        if (type == typeof(Vector2Int)) return "a pair [x, y] of whole numbers";
         if (type == typeof(Vector3)) return "a vector [x, y, z] of three numbers";
         if (type.IsEnum)
         {

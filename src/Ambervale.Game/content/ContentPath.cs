@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -17,10 +18,10 @@ public static class ContentPath
 {
     public const string Root = "$";
 
-    private static readonly char[] Special = ['.', ' ', '\'', '"', '[', ']', '(', ')', '/', '\\', '\t', '\n', '\r', '\f', '\b'];
+    private static readonly SearchValues<char> Special = SearchValues.Create(".'\"[]()/\\ \t\n\r\f\b");
 
     public static string Member(string parent, string key) =>
-        key.IndexOfAny(Special) < 0
+        key.AsSpan().IndexOfAny(Special) < 0
             ? parent + "." + key
             : parent + "['" + key.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "']";
 

@@ -7,6 +7,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Schema;
+using System.Text.Json.Serialization.Metadata;
 using Ambervale.Engine.Core;
 
 namespace Ambervale.Game.Content;
@@ -88,28 +89,30 @@ public static class ContentSchemas
             ["$schema"] = Draft,
             ["title"] = "content/" + kind.Files,
         };
-        if (kind.Description is not null) schema["description"] = kind.Description;
+        schema["description"] = kind.Description ?? generated["description"]?.GetValue<string>();
+        generated.Remove("description");
+        // The top of every file may name its schema.
+        var properties = new JsonObject
+        {
+            [ContentJson.SchemaKey] = new JsonObject { ["type"] = "string", ["description"] = "The file's JSON Schema, for editors; the game ignores it." },
+        };
+        if (generated["properties"] is JsonObject recordProperties)
+        {
+            foreach (var (name, p) in recordProperties.ToList())
+            {
+                recordProperties.Remove(name);
+                properties[name] = p;
+            }
+        }
+        generated.Remove("properties");
+        schema["type"] = generated["type"]?.DeepClone();
+        generated.Remove("type");
+        schema["properties"] = properties;
         foreach (var (key, value) in generated.ToList())
         {
             generated.Remove(key);
-            if (key == "properties" && value is JsonObject properties)
-            {
-                // The top of every file may name its schema.
-                var withSchema = new JsonObject
-                {
-                    [ContentJson.SchemaKey] = new JsonObject { ["type"] = "string", ["description"] = "The file's JSON Schema, for editors; the game ignores it." },
-                };
-                foreach (var (name, p) in properties.ToList())
-                {
-                    properties.Remove(name);
-                    withSchema[name] = p;
-                }
-                schema[key] = withSchema;
-            }
-            else if (!schema.ContainsKey(key)) schema[key] = value;
+            schema[key] = value;
         }
-        if (!schema.ContainsKey("properties"))
-            schema["properties"] = new JsonObject { [ContentJson.SchemaKey] = new JsonObject { ["type"] = "string" } };
         if (kind.Addition is not null) Merge(schema, JsonNode.Parse(kind.Addition)!.AsObject());
         return schema.ToJsonString(WriteOptions) + "\n";
     }
@@ -120,26 +123,26 @@ public static class ContentSchemas
         foreach (var kind in Kinds) File.WriteAllText(Path.Combine(contentDirectory, kind.SchemaFile), Generate(kind));
     }
 
-    private static JsonNode Transform(JsonSchemaExporterContext context, JsonNode generated)
+    private static JsonObject Transform(JsonSchemaExporterContext context, JsonNode generated)
     {
         var node = generated as JsonObject ?? new JsonObject();
         var info = context.TypeInfo;
         var underlying = Nullable.GetUnderlyingType(info.Type);
         var type = underlying ?? info.Type;
 
-        // Values read by the content converters, which the exporter cannot see into.
-        if (generated is not JsonObject)
+        // Values read by the content converters, which the exporter cannot see into (it leaves
+        // them unconstrained, and leaves out the items of a list of them).
+        if (generated is not JsonObject && ConverterValue(type) is { } converted)
         {
-            if (type.IsEnum)
+            foreach (var (key, v) in converted.ToList())
             {
-                node["type"] = "string";
-                node["enum"] = new JsonArray([.. Enum.GetNames(type).Select(n => JsonValue.Create(n))]);
+                converted.Remove(key);
+                node[key] = v;
             }
-            else if (type == typeof(float)) node["type"] = "number";
-            else if (type == typeof(Vector2Int)) Tuple(node, "integer", 2);
-            else if (type == typeof(Vector3)) Tuple(node, "number", 3);
             if (underlying is not null && node["type"] is JsonValue t) node["type"] = new JsonArray(t.GetValue<string>(), "null");
         }
+        if (info.Kind == JsonTypeInfoKind.Enumerable && !node.ContainsKey("items") && ConverterValue(info.ElementType!) is { } item)
+            node["items"] = item;
 
         // A repeated record points at its first schema, which already carries its additions.
         if (!node.ContainsKey("$ref"))
@@ -150,7 +153,7 @@ public static class ContentSchemas
 
         if (context.PropertyInfo is { } property && property.AttributeProvider is { } attributes)
         {
-            bool list = info.Kind == System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Enumerable;
+            bool list = info.Kind == JsonTypeInfoKind.Enumerable;
             foreach (var a in attributes.GetCustomAttributes(inherit: true))
             {
                 switch (a)
@@ -183,13 +186,23 @@ public static class ContentSchemas
         return node;
     }
 
-    private static void Tuple(JsonObject node, string itemType, int count)
+    private static JsonObject? ConverterValue(Type type)
     {
-        node["type"] = "array";
-        node["items"] = new JsonObject { ["type"] = itemType };
-        node["minItems"] = count;
-        node["maxItems"] = count;
+        if (type.IsEnum)
+            return new JsonObject { ["type"] = "string", ["enum"] = new JsonArray([.. Enum.GetNames(type).Select(n => JsonValue.Create(n))]) };
+        if (type == typeof(float)) return new JsonObject { ["type"] = "number" };
+        if (type == typeof(Vector2Int)) return Tuple("integer", 2);
+        if (type == typeof(Vector3)) return Tuple("number", 3);
+        return null;
     }
+
+    private static JsonObject Tuple(string itemType, int count) => new()
+    {
+        ["type"] = "array",
+        ["items"] = new JsonObject { ["type"] = itemType },
+        ["minItems"] = count,
+        ["maxItems"] = count,
+    };
 
     private static bool IsUnbounded(object bound) => bound switch
     {
@@ -198,7 +211,7 @@ public static class ContentSchemas
         _ => true,
     };
 
-    private static JsonNode Number(object bound)
+    private static JsonValue Number(object bound)
     {
         double d = Convert.ToDouble(bound, CultureInfo.InvariantCulture);
         return d == Math.Floor(d) ? JsonValue.Create((long)d) : JsonValue.Create(d);
