@@ -37,7 +37,8 @@ public sealed record ContentSchemaKind(string SchemaFile, Type Root, string File
 /// <summary>
 /// The JSON Schemas (draft 2020-12) of the content files, generated from the records they are read
 /// into, so an editor completes and checks keys. Ranges, descriptions and defaults come from the
-/// records' attributes and initial values; <see cref="Write"/> refreshes the published files.
+/// records' attributes and initial values. The published files must equal what the records
+/// generate; the content schema tests rewrite them when run with AMBERVALE_WRITE_SCHEMAS=1.
 /// </summary>
 public static class ContentSchemas
 {
@@ -115,12 +116,6 @@ public static class ContentSchemas
         }
         if (kind.Addition is not null) Merge(schema, JsonNode.Parse(kind.Addition)!.AsObject());
         return schema.ToJsonString(WriteOptions) + "\n";
-    }
-
-    /// <summary>Writes every schema into <paramref name="contentDirectory"/>.</summary>
-    public static void Write(string contentDirectory)
-    {
-        foreach (var kind in Kinds) File.WriteAllText(Path.Combine(contentDirectory, kind.SchemaFile), Generate(kind));
     }
 
     private static JsonObject Transform(JsonSchemaExporterContext context, JsonNode generated)

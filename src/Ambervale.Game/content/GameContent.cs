@@ -6,8 +6,10 @@ namespace Ambervale.Game.Content;
 
 /// <summary>
 /// Everything read from the content folder at start. A bad file stops the start with an
-/// <see cref="InvalidDataException"/> naming the file and what is wrong in it. Each file has its
-/// own reader; add a new file by adding its field and one line in <see cref="Load"/>.
+/// <see cref="InvalidDataException"/> naming the file, the JSON path and what belongs there. Each
+/// file has its own reader, which reads it into its record (<see cref="ContentJson"/>) and checks
+/// the values; add a new file by adding its record, its reader, its kind in
+/// <see cref="ContentSchemas.Kinds"/>, its field and one line in <see cref="Load"/>.
 /// </summary>
 public sealed class GameContent
 {
