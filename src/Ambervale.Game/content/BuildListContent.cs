@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ambervale.Game.Core;
 
 namespace Ambervale.Game.Content;
@@ -34,44 +33,33 @@ public sealed class BuildListContent
     }
 
     // A scene name is also the name of its level file: it must stay a plain file name inside the levels folder.
-    private static void CheckSceneName(string name, string path, string where)
+    private static void CheckSceneName(string name, string path, string at)
     {
+        if (string.IsNullOrWhiteSpace(name)) throw ContentJson.Bad(path, at, "must be a non-empty text");
         if (name is "." or ".." || name.IndexOfAny(['/', '\\']) >= 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
-            throw ContentJson.Bad(path, $"{where}: \"{name}\" cannot be a scene name (it names a file in the levels folder)");
+            throw ContentJson.Bad(path, at, $"\"{name}\" cannot be a scene name (it names a file in the levels folder)");
     }
 
-    public static BuildListContent Load(string path) => Parse(ContentJson.ReadObject(path), path);
+    public static BuildListContent Load(string path) => Parse(ContentJson.Read<BuildFile>(path), path);
 
-    public static BuildListContent Parse(JsonElement root, string path)
+    public static BuildListContent Parse(BuildFile file, string path)
     {
-        var c = new BuildListContent
+        ArgumentNullException.ThrowIfNull(file);
+        const string root = ContentPath.Root;
+        if (string.IsNullOrWhiteSpace(file.BootScene)) throw ContentJson.Bad(path, ContentPath.Member(root, "bootScene"), "must be a non-empty text");
+        CheckSceneName(file.ClassicScene, path, ContentPath.Member(root, "classicScene"));
+        var c = new BuildListContent { bootScene = file.BootScene, classicScene = file.ClassicScene };
+        string levels = ContentPath.Member(root, "levels");
+        for (int i = 0; i < file.Levels.Count; i++)
         {
-            bootScene = ContentJson.String(root, "bootScene", path, ""),
-            classicScene = ContentJson.Has(root, "classicScene", out _) ? ContentJson.String(root, "classicScene", path, "") : LevelManager.ClassicFirstScene,
-        };
-        CheckSceneName(c.classicScene, path, "\"classicScene\"");
-        var levels = ContentJson.Array(root, "levels", path, "");
-        int i = 0;
-        foreach (var e in levels.EnumerateArray())
-        {
-            string where = ContentJson.Index("", "levels", i);
-            string name = ContentJson.String(e, "sceneName", path, where);
-            CheckSceneName(name, path, where + ".sceneName");
-            if (name == c.bootScene) throw ContentJson.Bad(path, $"{where}.sceneName: the boot scene cannot be a level");
-            bool exclude = ContentJson.Bool(e, "exclude", path, where, false);
-            int levelIndex = 0, enemyLevel = 0;
-            float coin = 0;
-            if (ContentJson.Has(e, "configuration", out var cfg))
-            {
-                string w = where + ".configuration";
-                levelIndex = ContentJson.Int(cfg, "LevelIndex", path, w, 0);
-                enemyLevel = ContentJson.Int(cfg, "CommonEnemyLevel", path, w, 0);
-                coin = ContentJson.Float(cfg, "CommonCoinReward", path, w, 0);
-            }
-            c.levels.Add(new LevelEntry(name, exclude, levelIndex, enemyLevel, coin));
-            i++;
+            var e = file.Levels[i];
+            string at = ContentPath.Member(ContentPath.Item(levels, i), "sceneName");
+            CheckSceneName(e.SceneName, path, at);
+            if (e.SceneName == c.bootScene) throw ContentJson.Bad(path, at, "the boot scene cannot be a level");
+            var cfg = e.Configuration;
+            c.levels.Add(new LevelEntry(e.SceneName, e.Exclude, cfg?.LevelIndex ?? 0, cfg?.CommonEnemyLevel ?? 0, cfg?.CommonCoinReward ?? 0));
         }
-        if (c.levels.Count == 0) throw ContentJson.Bad(path, "\"levels\" must list at least one level");
+        if (c.levels.Count == 0) throw ContentJson.Bad(path, levels, "\"levels\" must list at least one level");
         return c;
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ambervale.Engine.Assets;
 using Ambervale.Engine.Core;
 using Ambervale.Game.Cards;
@@ -81,55 +80,60 @@ public sealed class BuildingsContent
 
     public static BuildingsContent Parse(LevelContent level)
     {
-        var root = level.Raw;
+        ArgumentNullException.ThrowIfNull(level);
+        var file = level.Source;
         string path = level.path;
+        const string root = ContentPath.Root;
         var c = new BuildingsContent { path = path };
 
-        if (ContentJson.Has(root, "forge", out var f))
+        if (file.Forge is { } f)
         {
-            const string w = "\"forge\"";
-            if (f.ValueKind != JsonValueKind.Object) throw ContentJson.Bad(path, w + " must be an object");
+            string at = ContentPath.Member(root, "forge");
             c.forge = new ForgeEntry
             {
-                goldAmount = Positive(f, "goldAmount", path, w, 5f),
-                speed = Positive(f, "speed", path, w, 0.5f),
-                basePrice = Positive(f, "basePrice", path, w, 100f),
-                card = ContentJson.String(f, "card", path, w),
-                collectionFlag = ContentJson.Bool(f, "collectionFlag", path, w, true),
+                goldAmount = Positive(f.GoldAmount, "goldAmount", at, path),
+                speed = Positive(f.Speed, "speed", at, path),
+                basePrice = Positive(f.BasePrice, "basePrice", at, path),
+                card = NotBlank(f.Card, "card", at, path),
+                collectionFlag = f.CollectionFlag,
             };
         }
 
-        var shafts = ContentJson.Array(root, "shafts", path, "", required: false);
-        if (shafts.ValueKind == JsonValueKind.Array)
+        string shafts = ContentPath.Member(root, "shafts");
+        for (int i = 0; i < file.Shafts.Count; i++)
         {
-            int i = 0;
-            foreach (var s in shafts.EnumerateArray())
+            var s = file.Shafts[i];
+            string at = ContentPath.Item(shafts, i);
+            var e = new ShaftEntry
             {
-                string w = ContentJson.Index("", "shafts", i++);
-                var e = new ShaftEntry
-                {
-                    orderNumber = ContentJson.Int(s, "orderNumber", path, w, 1),
-                    amount = Positive(s, "amount", path, w, null),
-                    price = Positive(s, "price", path, w, null),
-                    speed = Positive(s, "speed", path, w, null),
-                    card = ContentJson.String(s, "card", path, w),
-                    requiredLevel = ContentJson.Int(s, "requiredLevel", path, w, 1),
-                    requiredRarity = ContentJson.Enum<ItemRarity>(s, "requiredRarity", path, w, ItemRarity.Common),
-                    rightSide = ContentJson.Bool(s, "rightSide", path, w, false),
-                    health = ContentJson.Int(s, "health", path, w, 0),
-                };
-                if (e.orderNumber < 1 || e.orderNumber > 4) throw ContentJson.Bad(path, w + ".orderNumber must be 1, 2, 3 or 4");
-                if (e.requiredLevel < 1) throw ContentJson.Bad(path, w + ".requiredLevel must be at least 1");
-                if (e.health < 0) throw ContentJson.Bad(path, w + ".health must not be negative");
-                e.rewardCards = Cards(s, "rewardCards", path, w);
-                c.shafts.Add(e);
+                orderNumber = s.OrderNumber,
+                amount = Positive(s.Amount, "amount", at, path),
+                price = Positive(s.Price, "price", at, path),
+                speed = Positive(s.Speed, "speed", at, path),
+                card = NotBlank(s.Card, "card", at, path),
+                requiredLevel = s.RequiredLevel,
+                requiredRarity = s.RequiredRarity,
+                rightSide = s.RightSide,
+                health = s.Health,
+            };
+            if (e.orderNumber < 1 || e.orderNumber > 4) throw ContentJson.Bad(path, ContentPath.Member(at, "orderNumber"), "must be 1, 2, 3 or 4");
+            if (e.requiredLevel < 1) throw ContentJson.Bad(path, ContentPath.Member(at, "requiredLevel"), "must be at least 1");
+            if (e.health < 0) throw ContentJson.Bad(path, ContentPath.Member(at, "health"), "must not be negative");
+            string cards = ContentPath.Member(at, "rewardCards");
+            for (int j = 0; j < s.RewardCards.Count; j++)
+            {
+                var rc = s.RewardCards[j];
+                string w = ContentPath.Item(cards, j);
+                if (rc.Count < 1) throw ContentJson.Bad(path, ContentPath.Member(w, "count"), "must be at least 1");
+                e.rewardCards.Add(new CardCount { card = NotBlank(rc.Card, "card", w, path), count = rc.Count });
             }
+            c.shafts.Add(e);
         }
 
-        if (ContentJson.Has(root, "castle", out var castle))
+        if (file.Castle is { } castle)
         {
-            c.castle.health = ContentJson.Int(castle, "health", path, "\"castle\"", 0);
-            if (c.castle.health < 0) throw ContentJson.Bad(path, "\"castle\".health must not be negative");
+            c.castle.health = castle.Health;
+            if (c.castle.health < 0) throw ContentJson.Bad(path, ContentPath.Member(ContentPath.Member(root, "castle"), "health"), "must not be negative");
         }
         return c;
     }
@@ -137,43 +141,29 @@ public sealed class BuildingsContent
     /// <summary>Every card this level names must be a card of the collection.</summary>
     public void CheckCards(AssetRegistry assets)
     {
-        void Check(string id, string where)
+        ArgumentNullException.ThrowIfNull(assets);
+        void Check(string id, string at)
         {
             if (!assets.Contains(CardContent.CardAssetPrefix + id))
-                throw ContentJson.Bad(path, $"{where} names card \"{id}\", which {CardContent.CardsFile} does not list");
+                throw ContentJson.Bad(path, at, $"names card \"{id}\", which {CardContent.CardsFile} does not list");
         }
-        if (forge is not null) Check(forge.card, "\"forge\".card");
+        const string root = ContentPath.Root;
+        if (forge is not null) Check(forge.card, ContentPath.Member(ContentPath.Member(root, "forge"), "card"));
         for (int i = 0; i < shafts.Count; i++)
         {
-            string w = ContentJson.Index("", "shafts", i);
-            Check(shafts[i].card, w + ".card");
-            for (int j = 0; j < shafts[i].rewardCards.Count; j++) Check(shafts[i].rewardCards[j].card, ContentJson.Index(w, "rewardCards", j));
+            string at = ContentPath.Item(ContentPath.Member(root, "shafts"), i);
+            Check(shafts[i].card, ContentPath.Member(at, "card"));
+            for (int j = 0; j < shafts[i].rewardCards.Count; j++)
+                Check(shafts[i].rewardCards[j].card, ContentPath.Member(ContentPath.Item(ContentPath.Member(at, "rewardCards"), j), "card"));
         }
     }
 
     public static CardProperties? Card(World world, string id) =>
         world.Assets.TryGet<CardProperties>(CardContent.CardAssetPrefix + id, out var card) ? card : null;
 
-    private static float Positive(JsonElement o, string name, string path, string where, float? fallback)
-    {
-        float v = ContentJson.Float(o, name, path, where, fallback);
-        if (!(v > 0f)) throw ContentJson.Bad(path, $"{ContentJson.Join(where, name)} must be above 0");
-        return v;
-    }
+    private static float Positive(float value, string key, string at, string path) =>
+        value > 0f ? value : throw ContentJson.Bad(path, ContentPath.Member(at, key), "must be above 0");
 
-    private static List<CardCount> Cards(JsonElement o, string name, string path, string where)
-    {
-        var list = new List<CardCount>();
-        var a = ContentJson.Array(o, name, path, where, required: false);
-        if (a.ValueKind != JsonValueKind.Array) return list;
-        int i = 0;
-        foreach (var e in a.EnumerateArray())
-        {
-            string w = ContentJson.Index(where, name, i++);
-            var cc = new CardCount { card = ContentJson.String(e, "card", path, w), count = ContentJson.Int(e, "count", path, w) };
-            if (cc.count < 1) throw ContentJson.Bad(path, w + ".count must be at least 1");
-            list.Add(cc);
-        }
-        return list;
-    }
+    private static string NotBlank(string value, string key, string at, string path) =>
+        !string.IsNullOrWhiteSpace(value) ? value : throw ContentJson.Bad(path, ContentPath.Member(at, key), "must be a non-empty text");
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Ambervale.Engine.Assets;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Services;
@@ -103,67 +105,63 @@ public sealed class CardContent
 
     // ------------------------------------------------------------------ cards
 
-    private static readonly string[] CardKeys =
-    [
-        "id", "title", "type", "description", "rarity", "resourceType", "requiredCastle", "requiredCastleHeroic",
-        "sprite", "level", "count", "unlocked", "found", "maxCountOnLevel", "standardBonus",
-    ];
+    /// <summary>content/cards.json as written, checked for its structure only.</summary>
+    public static CardCollectionFile ReadCardsFile(string path) => ContentJson.Read<CardCollectionFile>(path, Wording);
 
     private void ReadCards(string path)
     {
-        using var doc = Open(path);
-        var f = new FileReader(path);
-        var root = f.Root(doc, ["cards"]);
-        var list = f.Array(root, "cards", "the file");
-        if (list.GetArrayLength() == 0) f.Fail("the file", "\"cards\" lists no card");
+        var file = ReadCardsFile(path);
+        var f = new Faults(path);
+        string list = ContentPath.Member(ContentPath.Root, "cards");
+        if (file.Cards.Count == 0) f.Fail(list, "the file", "\"cards\" lists no card");
 
-        int index = 0;
-        foreach (var e in list.EnumerateArray())
+        for (int index = 0; index < file.Cards.Count; index++)
         {
-            string id = f.Entry(e, "card", index, CardKeys, _cardsById, out string where);
+            var e = file.Cards[index];
+            string at = ContentPath.Item(list, index);
+            string where = f.Entry("card", index, e.Id, at, _cardsById);
 
             var card = new CardProperties
             {
-                ID = id,
-                Title = f.String(e, "title", where),
-                Type = f.OptionalString(e, "type", where, ""),
-                Description = f.OptionalString(e, "description", where, ""),
-                Rarity = f.Enum<ItemRarity>(e, "rarity", where),
-                ResourceType = f.Enum<ResourceType>(e, "resourceType", where),
-                RequiredCastle = f.Int(e, "requiredCastle", where, min: 0),
-                RequiredCastleHeroic = f.Int(e, "requiredCastleHeroic", where, min: 0),
+                ID = e.Id,
+                Title = e.Title,
+                Type = e.Type,
+                Description = e.Description,
+                Rarity = e.Rarity,
+                ResourceType = e.ResourceType,
+                RequiredCastle = f.AtLeast(e.RequiredCastle, 0, at, where, "requiredCastle"),
+                RequiredCastleHeroic = f.AtLeast(e.RequiredCastleHeroic, 0, at, where, "requiredCastleHeroic"),
             };
-            if (card.Title.Length == 0) f.Fail(where, "\"title\" is empty");
+            if (card.Title.Length == 0) f.Fail(ContentPath.Member(at, "title"), where, "\"title\" is empty");
             if (card.ResourceType is not (ResourceType.Gold or ResourceType.Topaz or ResourceType.Emerald))
-                f.Fail(where, "\"resourceType\" must be Gold, Topaz or Emerald (the forge and the three shaft kinds), not " + card.ResourceType);
+                f.Fail(ContentPath.Member(at, "resourceType"), where,
+                    "\"resourceType\" must be Gold, Topaz or Emerald (the forge and the three shaft kinds), not " + card.ResourceType);
 
-            string sprite = f.OptionalString(e, "sprite", where, "");
-            if (sprite.Length > 0) card.Sprite = Sprite.Named(sprite);
+            if (e.Sprite.Length > 0) card.Sprite = Sprite.Named(e.Sprite);
 
-            if (e.TryGetProperty("maxCountOnLevel", out _))
+            if (e.MaxCountOnLevel is { } table)
             {
-                var table = f.IntList(e, "maxCountOnLevel", where, min: 1);
-                if (table.Count == 0) f.Fail(where, "\"maxCountOnLevel\" is empty");
+                f.EntriesAtLeast(table, 1, at, where, "maxCountOnLevel");
+                if (table.Count == 0) f.Fail(ContentPath.Member(at, "maxCountOnLevel"), where, "\"maxCountOnLevel\" is empty");
                 card.SetMaxCountOnLevel(table);
             }
-            if (e.TryGetProperty("standardBonus", out _))
+            if (e.StandardBonus is { } bonus)
             {
-                var bonus = f.IntList(e, "standardBonus", where, min: 1);
+                f.EntriesAtLeast(bonus, 1, at, where, "standardBonus");
                 if (bonus.Count <= (int)ItemRarity.Epic)
-                    f.Fail(where, "\"standardBonus\" needs an entry for each rarity (Common to Epic), it has " + bonus.Count);
+                    f.Fail(ContentPath.Member(at, "standardBonus"), where, "\"standardBonus\" needs an entry for each rarity (Common to Epic), it has " + bonus.Count);
                 card.StandardBonus = [.. bonus];
             }
 
-            card.Level = f.OptionalInt(e, "level", where, 1, min: 1);
-            if (card.Level > card.MaxLevel) f.Fail(where, "\"level\" " + card.Level + " is above the top level " + card.MaxLevel);
-            card.Count = f.OptionalInt(e, "count", where, 0, min: 0);
-            card.Unlocked = f.OptionalBool(e, "unlocked", where, false);
-            card.Found = f.OptionalBool(e, "found", where, false);
+            card.Level = f.AtLeast(e.Level, 1, at, where, "level");
+            if (card.Level > card.MaxLevel) f.Fail(ContentPath.Member(at, "level"), where, "\"level\" " + card.Level + " is above the top level " + card.MaxLevel);
+            card.Count = f.AtLeast(e.Count, 0, at, where, "count");
+            card.Unlocked = e.Unlocked;
+            card.Found = e.Found;
             card.BonusMultiplier = card.LevelBonusMultiplier;
 
-            _cardsById.Add(id, card);
+            _cardsById.Add(e.Id, card);
             CardHolder.CollectedCards.Add(card);
-            index++;
         }
 
         // Stored records are matched to cards by "record ID contains card ID": a card whose ID sits
@@ -174,7 +172,7 @@ public sealed class CardContent
         {
             if (i == j) continue;
             if (cards[j].ID.Contains(cards[i].ID, StringComparison.Ordinal))
-                f.Fail("card " + i + " (" + cards[i].ID + ")",
+                f.Fail(ContentPath.Member(ContentPath.Item(list, i), "id"), "card " + i + " (" + cards[i].ID + ")",
                     "its id is part of the id of card " + j + " (" + cards[j].ID + "); saved progress would be matched to the wrong card");
         }
     }
@@ -183,160 +181,142 @@ public sealed class CardContent
 
     private void ReadKingdomRewards(string path)
     {
-        using var doc = Open(path);
-        var f = new FileReader(path);
-        var root = f.Root(doc, ["kingdomRewards"]);
-        var list = f.Array(root, "kingdomRewards", "the file");
+        var file = ContentJson.Read<KingdomRewardListFile>(path, Wording);
+        var f = new Faults(path);
+        string list = ContentPath.Member(ContentPath.Root, "kingdomRewards");
         var rewards = new List<KingdomReward>();
-        int index = 0;
-        foreach (var e in list.EnumerateArray())
+        for (int index = 0; index < file.KingdomRewards.Count; index++)
         {
+            var e = file.KingdomRewards[index];
+            string at = ContentPath.Item(list, index);
             string where = "kingdom reward " + index;
-            f.Object(e, where);
-            f.Keys(e, where, ["finishedKingdom", "cards"]);
-            int kingdom = f.Int(e, "finishedKingdom", where, min: 1);
+            int kingdom = f.AtLeast(e.FinishedKingdom, 1, at, where, "finishedKingdom");
             if (kingdom != index + 1)
-                f.Fail(where, "\"finishedKingdom\" is " + kingdom + " but entry " + index + " is the reward for finishing kingdom " + (index + 1));
-            rewards.Add(ReadBundle(f, f.Array(e, "cards", where), where + ", \"cards\"", allowEmpty: false));
-            index++;
+                f.Fail(ContentPath.Member(at, "finishedKingdom"), where,
+                    "\"finishedKingdom\" is " + kingdom + " but entry " + index + " is the reward for finishing kingdom " + (index + 1));
+            rewards.Add(ReadBundle(f, e.Cards, ContentPath.Member(at, "cards"), where + ", \"cards\"", allowEmpty: false));
         }
         KingdomRewards = [.. rewards];
     }
 
     // ------------------------------------------------------------------ chests
 
-    private static readonly string[] ChestKeys =
-        ["id", "title", "icon", "priced", "price", "cardsCount", "uncommonCards", "epicCards", "rewardList"];
-
     private void ReadChests(string path)
     {
-        using var doc = Open(path);
-        var f = new FileReader(path);
-        var root = f.Root(doc, ["chests"]);
-        var list = f.Array(root, "chests", "the file");
-        int index = 0;
-        foreach (var e in list.EnumerateArray())
+        var file = ContentJson.Read<ChestListFile>(path, Wording);
+        var f = new Faults(path);
+        string list = ContentPath.Member(ContentPath.Root, "chests");
+        for (int index = 0; index < file.Chests.Count; index++)
         {
-            string id = f.Entry(e, "chest", index, ChestKeys, _chestsById, out string where);
+            var e = file.Chests[index];
+            string at = ContentPath.Item(list, index);
+            string where = f.Entry("chest", index, e.Id, at, _chestsById);
 
-            bool priced = f.Bool(e, "priced", where);
-            int price = f.Int(e, "price", where, min: 0);
-            if (priced && price <= 0) f.Fail(where, "a priced chest needs a \"price\" above 0");
+            int price = f.AtLeast(e.Price, 0, at, where, "price");
+            if (e.Priced && price <= 0) f.Fail(ContentPath.Member(at, "price"), where, "a priced chest needs a \"price\" above 0");
 
-            var bundlesElement = f.Array(e, "rewardList", where);
-            if (bundlesElement.GetArrayLength() == 0) f.Fail(where, "\"rewardList\" holds no bundle");
+            // Named by the chest alone, as the key is named in the text.
+            if (e.RewardList.Count == 0) f.Fail(null, where, "\"rewardList\" holds no bundle");
             var bundles = new List<KingdomReward>();
-            int b = 0;
-            foreach (var bundle in bundlesElement.EnumerateArray())
-            {
-                string bundleWhere = where + ", bundle " + b;
-                if (bundle.ValueKind != JsonValueKind.Array) f.Fail(bundleWhere, "a bundle is a list of { \"card\", \"count\" } entries");
-                bundles.Add(ReadBundle(f, bundle, bundleWhere, allowEmpty: false));
-                b++;
-            }
+            string rewardList = ContentPath.Member(at, "rewardList");
+            for (int b = 0; b < e.RewardList.Count; b++)
+                bundles.Add(ReadBundle(f, e.RewardList[b], ContentPath.Item(rewardList, b), where + ", bundle " + b, allowEmpty: false));
 
-            string icon = f.OptionalString(e, "icon", where, "");
             var chest = new ChestProperties
             {
-                Title = f.String(e, "title", where),
-                Icon = icon.Length > 0 ? Sprite.Named(icon) : null,
-                Priced = priced,
+                Title = e.Title,
+                Icon = e.Icon.Length > 0 ? Sprite.Named(e.Icon) : null,
+                Priced = e.Priced,
                 Price = price,
-                CardsCount = f.String(e, "cardsCount", where),
-                UncommonCards = f.OptionalInt(e, "uncommonCards", where, 0, min: 0),
-                EpicCards = f.OptionalInt(e, "epicCards", where, 0, min: 0),
+                CardsCount = e.CardsCount,
+                UncommonCards = f.AtLeast(e.UncommonCards, 0, at, where, "uncommonCards"),
+                EpicCards = f.AtLeast(e.EpicCards, 0, at, where, "epicCards"),
                 RewardList = bundles,
             };
-            _chestsById.Add(id, chest);
+            _chestsById.Add(e.Id, chest);
             Chests.Add(chest);
-            index++;
         }
     }
 
     // ------------------------------------------------------------------ shop
 
+    private static readonly string[] PackItemKeys = ["name", "kind", "pack"];
+    private static readonly string[] ChestItemKeys = ["name", "kind", "chest"];
+    private static readonly string[] FreeChestItemKeys = ["name", "kind", "chest", "offer"];
+
     private void ReadShop(string path)
     {
-        using var doc = Open(path);
-        var f = new FileReader(path);
-        var root = f.Root(doc, ["packs", "items"]);
+        var file = ContentJson.Read<ShopCatalogueFile>(path, Wording);
+        var f = new Faults(path);
 
         var productIds = new HashSet<string>(StringComparer.Ordinal);
-        int index = 0;
-        foreach (var e in f.Array(root, "packs", "the file").EnumerateArray())
+        string packs = ContentPath.Member(ContentPath.Root, "packs");
+        for (int index = 0; index < file.Packs.Count; index++)
         {
+            var e = file.Packs[index];
+            string at = ContentPath.Item(packs, index);
             string where = "pack " + index;
-            f.Object(e, where);
-            string key = f.String(e, "key", where);
-            if (key.Length == 0) f.Fail(where, "\"key\" is empty");
-            where = "pack " + index + " (" + key + ")";
-            f.Keys(e, where, ["key", "id", "productType", "title", "price", "icon", "reward"]);
-            if (_packsByKey.ContainsKey(key)) f.Fail(where, "the key is used by an earlier pack");
+            if (e.Key.Length == 0) f.Fail(ContentPath.Member(at, "key"), where, "\"key\" is empty");
+            where = "pack " + index + " (" + e.Key + ")";
+            if (_packsByKey.ContainsKey(e.Key)) f.Fail(ContentPath.Member(at, "key"), where, "the key is used by an earlier pack");
 
-            string productId = f.String(e, "id", where);
-            if (productId.Length == 0) f.Fail(where, "\"id\" (the store product identifier) is empty");
-            if (!productIds.Add(productId)) f.Fail(where, "the product identifier '" + productId + "' is used by an earlier pack");
-            var productType = f.Enum<ProductType>(e, "productType", where);
+            if (e.Id.Length == 0) f.Fail(ContentPath.Member(at, "id"), where, "\"id\" (the store product identifier) is empty");
+            if (!productIds.Add(e.Id)) f.Fail(ContentPath.Member(at, "id"), where, "the product identifier '" + e.Id + "' is used by an earlier pack");
 
+            string rewardAt = ContentPath.Member(at, "reward");
             string rewardWhere = where + ", \"reward\"";
-            if (!e.TryGetProperty("reward", out var r)) f.Fail(where, "\"reward\" is missing");
-            f.Object(r, rewardWhere);
-            f.Keys(r, rewardWhere, ["resource", "resourceType", "cards"]);
             var reward = new IAP_Reward
             {
-                Resource = f.Int(r, "resource", rewardWhere, min: 0),
-                ResourceType = f.Enum<ResourceType>(r, "resourceType", rewardWhere),
+                Resource = f.AtLeast(e.Reward.Resource, 0, rewardAt, rewardWhere, "resource"),
+                ResourceType = e.Reward.ResourceType,
             };
-            if (r.TryGetProperty("cards", out _))
+            if (e.Reward.Cards is { } rewardCards)
             {
-                var cards = ReadBundle(f, f.Array(r, "cards", rewardWhere), rewardWhere + ", \"cards\"", allowEmpty: true);
+                var cards = ReadBundle(f, rewardCards, ContentPath.Member(rewardAt, "cards"), rewardWhere + ", \"cards\"", allowEmpty: true);
                 reward.Cards = cards.RewardCards;
                 reward.Count = cards.Count;
             }
 
-            string icon = f.OptionalString(e, "icon", where, "");
             var pack = new IAP_Pack
             {
-                Title = f.String(e, "title", where),
-                ID = productId,
-                Price = f.String(e, "price", where),
-                Icon = icon.Length > 0 ? Sprite.Named(icon) : null,
+                Title = e.Title,
+                ID = e.Id,
+                Price = e.Price,
+                Icon = e.Icon.Length > 0 ? Sprite.Named(e.Icon) : null,
                 IapReward = reward,
             };
-            _packsByKey.Add(key, pack);
+            _packsByKey.Add(e.Key, pack);
             Packs.Add(pack);
-            Products.Add(new ProductDefinition(productId, productType, pack.Price, pack.Title));
-            index++;
+            Products.Add(new ProductDefinition(e.Id, e.ProductType, pack.Price, pack.Title));
         }
 
         var names = new HashSet<string>(StringComparer.Ordinal);
-        index = 0;
-        foreach (var e in f.Array(root, "items", "the file").EnumerateArray())
+        string items = ContentPath.Member(ContentPath.Root, "items");
+        for (int index = 0; index < file.Items.Count; index++)
         {
+            var e = file.Items[index];
+            string at = ContentPath.Item(items, index);
             string where = "item " + index;
-            f.Object(e, where);
-            string name = f.String(e, "name", where);
-            if (name.Length == 0) f.Fail(where, "\"name\" is empty");
-            where = "item " + index + " (" + name + ")";
-            if (!names.Add(name)) f.Fail(where, "the name is used by an earlier item");
-            string kind = f.String(e, "kind", where);
-            var item = new ShopItemData { Name = name };
-            switch (kind)
+            if (e.Name.Length == 0) f.Fail(ContentPath.Member(at, "name"), where, "\"name\" is empty");
+            where = "item " + index + " (" + e.Name + ")";
+            if (!names.Add(e.Name)) f.Fail(ContentPath.Member(at, "name"), where, "the name is used by an earlier item");
+            var item = new ShopItemData { Name = e.Name };
+            switch (e.Kind)
             {
                 case "pack":
                 {
-                    f.Keys(e, where, ["name", "kind", "pack"]);
-                    string key = f.String(e, "pack", where);
-                    if (!_packsByKey.TryGetValue(key, out var pack)) f.Fail(where, "\"pack\" names the unknown pack '" + key + "'");
+                    f.OnlyKeys(e, PackItemKeys, at, where);
+                    string key = f.Needed(e.Pack, at, where, "pack");
+                    if (!_packsByKey.TryGetValue(key, out var pack)) f.Fail(ContentPath.Member(at, "pack"), where, "\"pack\" names the unknown pack '" + key + "'");
                     item.Kind = ShopItemKind.Pack;
                     item.Pack = pack;
                     break;
                 }
                 case "chest":
                 {
-                    f.Keys(e, where, ["name", "kind", "chest"]);
-                    var chest = ChestOf(f, e, where);
-                    if (!chest.Priced) f.Fail(where, "the chest '" + f.String(e, "chest", where) + "' is free; a \"chest\" item sells a priced chest (use \"freeChest\")");
+                    f.OnlyKeys(e, ChestItemKeys, at, where);
+                    var chest = ChestOf(f, e, at, where);
+                    if (!chest.Priced) f.Fail(ContentPath.Member(at, "chest"), where, "the chest '" + e.Chest + "' is free; a \"chest\" item sells a priced chest (use \"freeChest\")");
                     item.Kind = ShopItemKind.Chest;
                     item.Chest = chest;
                     // The window shows the chest's price; the purchase takes the same amount.
@@ -345,222 +325,172 @@ public sealed class CardContent
                 }
                 case "freeChest":
                 {
-                    f.Keys(e, where, ["name", "kind", "chest", "offer"]);
-                    var chest = ChestOf(f, e, where);
-                    if (chest.Priced) f.Fail(where, "the chest '" + f.String(e, "chest", where) + "' is priced; the free chest must not be");
+                    f.OnlyKeys(e, FreeChestItemKeys, at, where);
+                    var chest = ChestOf(f, e, at, where);
+                    if (chest.Priced) f.Fail(ContentPath.Member(at, "chest"), where, "the chest '" + e.Chest + "' is priced; the free chest must not be");
+                    if (e.Offer is not { } offer) throw f.Bad(ContentPath.Member(at, "offer"), where, "\"offer\" (the countdown) is missing");
+                    string offerAt = ContentPath.Member(at, "offer");
                     string offerWhere = where + ", \"offer\"";
-                    if (!e.TryGetProperty("offer", out var o)) f.Fail(where, "\"offer\" (the countdown) is missing");
-                    f.Object(o, offerWhere);
-                    f.Keys(o, offerWhere, ["saveName", "interval"]);
                     item.Kind = ShopItemKind.FreeChest;
                     item.Chest = chest;
-                    item.OfferSaveName = f.String(o, "saveName", offerWhere);
-                    if (item.OfferSaveName.Length == 0) f.Fail(offerWhere, "\"saveName\" is empty");
-                    item.OfferInterval = f.Float(o, "interval", offerWhere);
+                    item.OfferSaveName = offer.SaveName;
+                    if (item.OfferSaveName.Length == 0) f.Fail(ContentPath.Member(offerAt, "saveName"), offerWhere, "\"saveName\" is empty");
+                    item.OfferInterval = offer.Interval;
                     if (!(item.OfferInterval > 0 && item.OfferInterval < MaxFreeChestInterval))
-                        f.Fail(offerWhere, "\"interval\" must be above 0 and below " + MaxFreeChestInterval + " s (the countdown shows minutes and seconds only)");
+                        f.Fail(ContentPath.Member(offerAt, "interval"), offerWhere,
+                            "\"interval\" must be above 0 and below " + MaxFreeChestInterval + " s (the countdown shows minutes and seconds only)");
                     break;
                 }
                 default:
-                    f.Fail(where, "\"kind\" must be \"pack\", \"chest\" or \"freeChest\", not \"" + kind + "\"");
+                    f.Fail(ContentPath.Member(at, "kind"), where, "\"kind\" must be \"pack\", \"chest\" or \"freeChest\", not \"" + e.Kind + "\"");
                     break;
             }
             ShopItems.Add(item);
-            index++;
         }
     }
 
-    private ChestProperties ChestOf(FileReader f, JsonElement e, string where)
+    private ChestProperties ChestOf(Faults f, ShopItemJson e, string at, string where)
     {
-        string id = f.String(e, "chest", where);
-        if (!_chestsById.TryGetValue(id, out var chest)) f.Fail(where, "\"chest\" names the unknown chest '" + id + "'");
+        string id = f.Needed(e.Chest, at, where, "chest");
+        if (!_chestsById.TryGetValue(id, out var chest)) f.Fail(ContentPath.Member(at, "chest"), where, "\"chest\" names the unknown chest '" + id + "'");
         return chest!;
     }
 
     // ------------------------------------------------------------------ bundles
 
     /// <summary>A list of { "card": ID, "count": n } entries as a bundle of shared card instances.</summary>
-    private KingdomReward ReadBundle(FileReader f, JsonElement list, string where, bool allowEmpty)
+    private KingdomReward ReadBundle(Faults f, IReadOnlyList<CardCountJson> list, string at, string where, bool allowEmpty)
     {
-        if (!allowEmpty && list.GetArrayLength() == 0) f.Fail(where, "the bundle holds no card");
+        if (!allowEmpty && list.Count == 0) f.Fail(at, where, "the bundle holds no card");
         var bundle = new KingdomReward();
-        int i = 0;
-        foreach (var entry in list.EnumerateArray())
+        for (int i = 0; i < list.Count; i++)
         {
+            var entry = list[i];
+            string entryAt = ContentPath.Item(at, i);
             string entryWhere = where + ", entry " + i;
-            f.Object(entry, entryWhere);
-            f.Keys(entry, entryWhere, ["card", "count"]);
-            string id = f.String(entry, "card", entryWhere);
-            if (!_cardsById.TryGetValue(id, out var card)) f.Fail(entryWhere, "\"card\" names the unknown card '" + id + "'");
+            if (!_cardsById.TryGetValue(entry.Card, out var card))
+                f.Fail(ContentPath.Member(entryAt, "card"), entryWhere, "\"card\" names the unknown card '" + entry.Card + "'");
             bundle.RewardCards.Add(card!);
-            bundle.Count.Add(f.Int(entry, "count", entryWhere, min: 1));
-            i++;
+            bundle.Count.Add(f.AtLeast(entry.Count, 1, entryAt, entryWhere, "count"));
         }
         return bundle;
     }
 
-    // ------------------------------------------------------------------ reading
+    // ------------------------------------------------------------------ faults
 
-    private static JsonDocument Open(string path)
+    // The card files name a place by its JSON path and by the entry it is in ("card 0 (Forge_Common_Gold)",
+    // "chest 1 (Common), bundle 0, entry 2"), as an author finds it in the file.
+    private static readonly Dictionary<string, (string noun, string? idKey)> TopLists = new(StringComparer.Ordinal)
     {
-        byte[] bytes;
-        try
+        ["cards"] = ("card", "id"),
+        ["chests"] = ("chest", "id"),
+        ["kingdomRewards"] = ("kingdom reward", null),
+        ["packs"] = ("pack", "key"),
+        ["items"] = ("item", "name"),
+    };
+
+    /// <summary>A structural fault of a card file, in the card files' terms.</summary>
+    private static string Wording(ContentFault fault, JsonNode root)
+    {
+        var steps = fault.Steps;
+        int n = steps.Count;
+        string? key = fault.Key;
+        int container;
+        string subject;
+        if (key is not null) (container, subject) = (n - 1, "\"" + key + "\"");
+        else if (fault.ExpectsObject) (container, subject) = (n, "");
+        else if (n >= 2 && steps[n - 2].IsKey) (container, subject) = (n - 2, "\"" + steps[n - 2].Key + "\" entry " + steps[n - 1].Index);
+        else (container, subject) = (Math.Max(0, n - 1), "entry " + (n > 0 ? steps[n - 1].Index : 0));
+
+        string problem = fault.Kind switch
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException(path + ": cannot be read: " + e.Message, e);
-        }
-        try
-        {
-            return JsonDocument.Parse(bytes, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException(path + ": is not valid JSON: " + e.Message, e);
-        }
+            ContentFaultKind.UnknownKey => "unknown property " + subject + " (expected one of " + string.Join(", ", fault.Keys) + ")",
+            ContentFaultKind.MissingKey => subject + " is missing",
+            _ when subject.Length == 0 => "expected an object, found " + fault.Found,
+            _ when fault.Text is not null => subject + " is \"" + fault.Text + "\", expected one of " + string.Join(", ", fault.Names),
+            _ => subject + " must be " + fault.Expected + ", found " + fault.Found,
+        };
+        return fault.Path + ": " + Label(root, steps, container) + ": " + problem;
     }
 
-    /// <summary>Typed reads of one file's JSON; every failure names the file and the place.</summary>
-    private sealed class FileReader(string path)
+    private static string Label(JsonNode root, IReadOnlyList<ContentPathStep> steps, int count)
     {
-        [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-        public void Fail(string where, string problem) =>
-            throw new InvalidDataException(path + ": " + where + ": " + problem);
+        string label = "the file";
+        string? list = null;
+        JsonNode? node = root;
+        int entries = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var step = steps[i];
+            if (step.IsKey)
+            {
+                node = node is JsonObject o && o.TryGetPropertyValue(step.Key!, out var v) ? v : null;
+                bool listed = i + 1 < count && !steps[i + 1].IsKey;
+                if (listed) list = step.Key;
+                if (entries == 0 && !listed) label = "\"" + step.Key + "\"";
+                else if (entries > 0 && !(listed && step.Key == "rewardList")) label += ", \"" + step.Key + "\"";
+            }
+            else
+            {
+                node = node is JsonArray a && step.Index < a.Count ? a[step.Index] : null;
+                if (entries == 0 && list is not null && TopLists.TryGetValue(list, out var top))
+                {
+                    label = top.noun + " " + step.Index;
+                    if (top.idKey is not null && node is JsonObject entry && entry.TryGetPropertyValue(top.idKey, out var id)
+                        && id?.GetValueKind() == JsonValueKind.String)
+                        label += " (" + id.GetValue<string>() + ")";
+                }
+                else if (list == "rewardList" && steps[i - 1].IsKey) label += ", bundle " + step.Index;
+                else label += ", entry " + step.Index;
+                entries++;
+            }
+        }
+        return label;
+    }
+
+    /// <summary>Checks of one card file; every failure names the file, the JSON path and the entry.</summary>
+    private sealed class Faults(string path)
+    {
+        public InvalidDataException Bad(string? at, string where, string problem) =>
+            new(path + ": " + (at is null ? "" : at + ": ") + where + ": " + problem);
+
+        [DoesNotReturn]
+        public void Fail(string? at, string where, string problem) => throw Bad(at, where, problem);
 
         /// <summary>
-        /// Entry <paramref name="index"/> of a list of <paramref name="kind"/>s: an object with only
-        /// <paramref name="keys"/> and a non-empty "id" not in <paramref name="seen"/>. Returns the id;
-        /// <paramref name="where"/> names the entry (with its id) for later messages.
+        /// Entry <paramref name="index"/> of a list of <paramref name="kind"/>s, whose "id" must be
+        /// set and not used by an earlier entry. Returns how later messages name the entry.
         /// </summary>
-        public string Entry<T>(JsonElement e, string kind, int index, string[] keys, IReadOnlyDictionary<string, T> seen, out string where)
+        public string Entry<T>(string kind, int index, string id, string at, IReadOnlyDictionary<string, T> seen)
         {
-            where = kind + " " + index;
-            Object(e, where);
-            string id = String(e, "id", where);
-            if (id.Length == 0) Fail(where, "\"id\" is empty");
-            where = kind + " " + index + " (" + id + ")";
-            Keys(e, where, keys);
-            if (seen.ContainsKey(id)) Fail(where, "the id is used by an earlier " + kind);
-            return id;
+            if (id.Length == 0) Fail(ContentPath.Member(at, "id"), kind + " " + index, "\"id\" is empty");
+            string where = kind + " " + index + " (" + id + ")";
+            if (seen.ContainsKey(id)) Fail(ContentPath.Member(at, "id"), where, "the id is used by an earlier " + kind);
+            return where;
         }
 
-        public JsonElement Root(JsonDocument doc, string[] keys)
+        public int AtLeast(int value, int min, string at, string where, string key)
         {
-            var root = doc.RootElement;
-            Object(root, "the file");
-            Keys(root, "the file", keys);
-            return root;
-        }
-
-        public void Object(JsonElement e, string where)
-        {
-            if (e.ValueKind != JsonValueKind.Object) Fail(where, "expected an object, found " + Describe(e));
-        }
-
-        public void Keys(JsonElement e, string where, string[] allowed)
-        {
-            foreach (var p in e.EnumerateObject())
-                if (System.Array.IndexOf(allowed, p.Name) < 0)
-                    Fail(where, "unknown property \"" + p.Name + "\" (expected one of " + string.Join(", ", allowed) + ")");
-        }
-
-        public JsonElement Array(JsonElement e, string name, string where)
-        {
-            var v = Required(e, name, where);
-            if (v.ValueKind != JsonValueKind.Array) Fail(where, "\"" + name + "\" must be a list, found " + Describe(v));
-            return v;
-        }
-
-        public string String(JsonElement e, string name, string where)
-        {
-            var v = Required(e, name, where);
-            if (v.ValueKind != JsonValueKind.String) Fail(where, "\"" + name + "\" must be a text, found " + Describe(v));
-            return v.GetString()!;
-        }
-
-        public string OptionalString(JsonElement e, string name, string where, string fallback) =>
-            e.TryGetProperty(name, out _) ? String(e, name, where) : fallback;
-
-        public bool Bool(JsonElement e, string name, string where)
-        {
-            var v = Required(e, name, where);
-            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                Fail(where, "\"" + name + "\" must be true or false, found " + Describe(v));
-            return v.GetBoolean();
-        }
-
-        public bool OptionalBool(JsonElement e, string name, string where, bool fallback) =>
-            e.TryGetProperty(name, out _) ? Bool(e, name, where) : fallback;
-
-        public int Int(JsonElement e, string name, string where, int min = int.MinValue)
-        {
-            var v = Required(e, name, where);
-            int i = 0;
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out i))
-                Fail(where, "\"" + name + "\" must be a whole number, found " + Describe(v));
-            if (i < min) Fail(where, "\"" + name + "\" is " + i + ", it must be at least " + min);
-            return i;
-        }
-
-        public int OptionalInt(JsonElement e, string name, string where, int fallback, int min = int.MinValue) =>
-            e.TryGetProperty(name, out _) ? Int(e, name, where, min) : fallback;
-
-        public float Float(JsonElement e, string name, string where)
-        {
-            var v = Required(e, name, where);
-            float x = 0;
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out x) || !float.IsFinite(x))
-                Fail(where, "\"" + name + "\" must be a number, found " + Describe(v));
-            return x;
-        }
-
-        public List<int> IntList(JsonElement e, string name, string where, int min)
-        {
-            var list = new List<int>();
-            int i = 0;
-            foreach (var v in Array(e, name, where).EnumerateArray())
-            {
-                int n = 0;
-                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out n))
-                    Fail(where, "\"" + name + "\" entry " + i + " must be a whole number, found " + Describe(v));
-                if (n < min) Fail(where, "\"" + name + "\" entry " + i + " is " + n + ", it must be at least " + min);
-                list.Add(n);
-                i++;
-            }
-            return list;
-        }
-
-        public T Enum<T>(JsonElement e, string name, string where) where T : struct, System.Enum
-        {
-            string text = String(e, name, where);
-            // Names only: a number would silently pick whatever value it happens to be.
-            T value = default;
-            if (text.Length == 0 || char.IsDigit(text[0]) || text[0] == '-' || !System.Enum.TryParse<T>(text, ignoreCase: false, out value)
-                || !System.Enum.IsDefined(value))
-                Fail(where, "\"" + name + "\" is \"" + text + "\", expected one of " + string.Join(", ", System.Enum.GetNames<T>()));
+            if (value < min) Fail(ContentPath.Member(at, key), where, "\"" + key + "\" is " + value + ", it must be at least " + min);
             return value;
         }
 
-        private JsonElement Required(JsonElement e, string name, string where)
+        public void EntriesAtLeast(IReadOnlyList<int> list, int min, string at, string where, string key)
         {
-            if (!e.TryGetProperty(name, out var v)) Fail(where, "\"" + name + "\" is missing");
-            return v;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] < min)
+                    Fail(ContentPath.Item(ContentPath.Member(at, key), i), where, "\"" + key + "\" entry " + i + " is " + list[i] + ", it must be at least " + min);
         }
 
-        private static string Describe(JsonElement e) => e.ValueKind switch
+        public string Needed(string? value, string at, string where, string key) =>
+            value ?? throw Bad(ContentPath.Member(at, key), where, "\"" + key + "\" is missing");
+
+        /// <summary>A shop entry holds only the keys of its kind.</summary>
+        public void OnlyKeys(ShopItemJson e, string[] allowed, string at, string where)
         {
-            JsonValueKind.String => "the text \"" + e.GetString() + "\"",
-            JsonValueKind.Number => "the number " + e.GetRawText(),
-            JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
-            JsonValueKind.Null => "null",
-            JsonValueKind.Array => "a list",
-            _ => "an object",
-        };
+            foreach (var (key, present) in new[] { ("pack", e.Pack is not null), ("chest", e.Chest is not null), ("offer", e.Offer is not null) })
+                if (present && Array.IndexOf(allowed, key) < 0)
+                    Fail(ContentPath.Member(at, key), where, "unknown property \"" + key + "\" (expected one of " + string.Join(", ", allowed) + ")");
+        }
     }
 }

@@ -1,126 +1,123 @@
-using System.Globalization;
 using System.Text.Json;
-using Ambervale.Engine.Core;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Ambervale.Game.Content;
 
 /// <summary>
-/// Reading helpers for the content files. Every failure is an <see cref="InvalidDataException"/>
-/// whose message starts with the file's path and says what is wrong and where.
+/// Reads content files into their typed records, strictly: an unknown key, a missing required key,
+/// a value of the wrong type or a key given twice stops the read with one
+/// <see cref="InvalidDataException"/> whose message starts with the file's path, then names the
+/// JSON path and what was expected there ("content/heroes.json: $.Priest.Dealy: unknown key
+/// \"Dealy\" …"). Comments and trailing commas are allowed; a "$schema" key at the top of a file
+/// names the file's JSON Schema for editors and is otherwise ignored.
 /// </summary>
 public static class ContentJson
 {
-    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    /// <summary>The key an editor reads a file's schema from.</summary>
+    public const string SchemaKey = "$schema";
 
-    public static InvalidDataException Bad(string path, string what) => new($"{path}: {what}");
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
 
-    /// <summary>Reads a file into a detached root element (an object).</summary>
-    public static JsonElement ReadObject(string path)
+    /// <summary>The options every content record is read with (and its schema generated from).</summary>
+    public static JsonSerializerOptions Options { get; } = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            RespectNullableAnnotations = true,
+            RespectRequiredConstructorParameters = true,
+            AllowDuplicateProperties = false,
+            NumberHandling = JsonNumberHandling.Strict,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        };
+        options.Converters.Add(new StrictEnumConverterFactory());
+        options.Converters.Add(new FiniteSingleConverter());
+        options.Converters.Add(new CellConverter());
+        options.Converters.Add(new Vector3Converter());
+        options.MakeReadOnly();
+        return options;
+    }
+
+    /// <summary>"{file}: {JSON path}: {what}".</summary>
+    public static InvalidDataException Bad(string file, string jsonPath, string what) => new($"{file}: {jsonPath}: {what}");
+
+    /// <summary>Reads and checks a file; <paramref name="wording"/> may phrase a structural fault in the file's own terms.</summary>
+    public static T Read<T>(string path, Func<ContentFault, JsonNode, string>? wording = null) where T : class
     {
         string text;
         try { text = File.ReadAllText(path); }
-        catch (Exception e) { throw Bad(path, $"cannot be read ({e.Message})"); }
-        return ParseObject(text, path);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot be read ({e.Message})", e);
+        }
+        return Parse<T>(text, path, wording);
     }
 
+    /// <summary>Reads a file's text (named <paramref name="path"/> in messages) into its record.</summary>
+    public static T Parse<T>(string text, string path, Func<ContentFault, JsonNode, string>? wording = null) where T : class =>
+        Deserialize<T>(ParseObject(text, path), path, wording);
+
+    /// <summary>Reads an already parsed file (named <paramref name="path"/> in messages) into its record.</summary>
+    public static T Deserialize<T>(JsonElement root, string path, Func<ContentFault, JsonNode, string>? wording = null) where T : class
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw Bad(path, ContentPath.Root, "the file must hold one JSON object");
+        CheckKeysOnce(root, ContentPath.Root, path);
+        var node = JsonObject.Create(root)!;
+        if (node.TryGetPropertyValue(SchemaKey, out var schema))
+        {
+            if (schema?.GetValueKind() != JsonValueKind.String)
+                throw Bad(path, ContentPath.Member(ContentPath.Root, SchemaKey), "expected the file name of the file's JSON Schema (a text)");
+            node.Remove(SchemaKey);
+        }
+        try
+        {
+            return node.Deserialize<T>(Options) ?? throw Bad(path, ContentPath.Root, "the file must hold one JSON object");
+        }
+        catch (JsonException e)
+        {
+            var fault = ContentFault.Find(Options.GetTypeInfo(typeof(T)), e.Path ?? ContentPath.Root, node);
+            throw new InvalidDataException($"{path}: {(wording is null ? fault.Message : wording(fault, node))}", e);
+        }
+    }
+
+    /// <summary>Parses a file's text into a detached root element, which must be an object.</summary>
     public static JsonElement ParseObject(string text, string path)
     {
         try
         {
-            using var doc = JsonDocument.Parse(text, Options);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw Bad(path, "the file must hold one JSON object");
+            using var doc = JsonDocument.Parse(text, DocumentOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw Bad(path, ContentPath.Root, "the file must hold one JSON object");
             return doc.RootElement.Clone();
         }
-        catch (JsonException e) { throw Bad(path, $"not valid JSON ({e.Message})"); }
+        catch (JsonException e) { throw new InvalidDataException($"{path}: is not valid JSON ({e.Message})", e); }
     }
 
-    public static JsonElement Required(JsonElement o, string name, string path, string where)
+    // A key given twice would silently take the later value.
+    private static void CheckKeysOnce(JsonElement e, string at, string path)
     {
-        if (o.ValueKind != JsonValueKind.Object) throw Bad(path, $"{where} must be an object");
-        if (!o.TryGetProperty(name, out var v)) throw Bad(path, $"{Join(where, name)} is missing");
-        return v;
-    }
-
-    public static bool Has(JsonElement o, string name, out JsonElement value)
-    {
-        value = default;
-        return o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null;
-    }
-
-    public static string Join(string where, string name) => string.IsNullOrEmpty(where) ? $"\"{name}\"" : $"{where}.{name}";
-
-    public static string String(JsonElement o, string name, string path, string where)
-    {
-        var v = Required(o, name, path, where);
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
-            throw Bad(path, $"{Join(where, name)} must be a non-empty text");
-        return v.GetString()!;
-    }
-
-    public static float Float(JsonElement o, string name, string path, string where, float? fallback = null)
-    {
-        if (!Has(o, name, out var v))
+        switch (e.ValueKind)
         {
-            if (fallback.HasValue) return fallback.Value;
-            throw Bad(path, $"{Join(where, name)} is missing");
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in e.EnumerateObject())
+                {
+                    string child = ContentPath.Member(at, p.Name);
+                    if (!seen.Add(p.Name)) throw Bad(path, child, $"the key \"{p.Name}\" is given twice");
+                    CheckKeysOnce(p.Value, child, path);
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var v in e.EnumerateArray()) CheckKeysOnce(v, ContentPath.Item(at, i++), path);
+                break;
         }
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
-            throw Bad(path, $"{Join(where, name)} must be a number");
-        return f;
     }
-
-    public static int Int(JsonElement o, string name, string path, string where, int? fallback = null)
-    {
-        if (!Has(o, name, out var v))
-        {
-            if (fallback.HasValue) return fallback.Value;
-            throw Bad(path, $"{Join(where, name)} is missing");
-        }
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
-            throw Bad(path, $"{Join(where, name)} must be a whole number");
-        return i;
-    }
-
-    public static bool Bool(JsonElement o, string name, string path, string where, bool fallback)
-    {
-        if (!Has(o, name, out var v)) return fallback;
-        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Bad(path, $"{Join(where, name)} must be true or false");
-        return v.GetBoolean();
-    }
-
-    public static T Enum<T>(JsonElement o, string name, string path, string where, T? fallback = null) where T : struct, System.Enum
-    {
-        if (!Has(o, name, out var v))
-        {
-            if (fallback.HasValue) return fallback.Value;
-            throw Bad(path, $"{Join(where, name)} is missing");
-        }
-        if (v.ValueKind == JsonValueKind.String && System.Enum.TryParse<T>(v.GetString(), false, out var e) && System.Enum.IsDefined(e)) return e;
-        throw Bad(path, $"{Join(where, name)}: \"{v}\" is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
-    }
-
-    /// <summary>A cell written as [x, y].</summary>
-    public static Vector2Int Cell(JsonElement v, string path, string where)
-    {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 ||
-            !v[0].TryGetInt32(out int x) || !v[1].TryGetInt32(out int y))
-            throw Bad(path, $"{where} must be a cell [x, y] of two whole numbers");
-        return new Vector2Int(x, y);
-    }
-
-    public static JsonElement Array(JsonElement o, string name, string path, string where, bool required = true)
-    {
-        if (!Has(o, name, out var v))
-        {
-            if (required) throw Bad(path, $"{Join(where, name)} is missing");
-            return default;
-        }
-        if (v.ValueKind != JsonValueKind.Array) throw Bad(path, $"{Join(where, name)} must be a list");
-        return v;
-    }
-
-    public static string Index(string where, string name, int i) =>
-        string.IsNullOrEmpty(where)
-            ? string.Create(CultureInfo.InvariantCulture, $"{name}[{i}]")
-            : string.Create(CultureInfo.InvariantCulture, $"{where}.{name}[{i}]");
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ambervale.Game.Combat;
 
 namespace Ambervale.Game.Content;
@@ -8,25 +7,23 @@ public static class EnemiesContent
 {
     public const string FileName = "enemies.json";
 
-    public static Dictionary<string, EnemyProperties> Load(string path) => Parse(ContentJson.ReadObject(path), path);
+    public static Dictionary<string, EnemyJson> Read(string path) => ContentJson.Read<Dictionary<string, EnemyJson>>(path);
 
-    public static Dictionary<string, EnemyProperties> Parse(JsonElement root, string path)
+    public static Dictionary<string, EnemyProperties> Load(string path) => Parse(Read(path), path);
+
+    public static Dictionary<string, EnemyProperties> Parse(IReadOnlyDictionary<string, EnemyJson> file, string path)
     {
+        ArgumentNullException.ThrowIfNull(file);
         var result = new Dictionary<string, EnemyProperties>(StringComparer.Ordinal);
-        foreach (var p in root.EnumerateObject())
+        foreach (var (name, v) in file)
         {
-            string where = $"\"{p.Name}\"";
-            var e = new EnemyProperties
-            {
-                Level = ContentJson.Int(p.Value, "Level", path, where),
-                Health = ContentJson.Int(p.Value, "Health", path, where),
-                RewardValue = ContentJson.Float(p.Value, "RewardValue", path, where, 0f),
-            };
-            if (e.Level < 1) throw ContentJson.Bad(path, $"{where}.Level must be at least 1");
-            if (e.Health < 1) throw ContentJson.Bad(path, $"{where}.Health must be at least 1");
-            result[p.Name] = e;
+            string at = ContentPath.Member(ContentPath.Root, name);
+            var e = new EnemyProperties { Level = v.Level, Health = v.Health, RewardValue = v.RewardValue };
+            if (e.Level < 1) throw ContentJson.Bad(path, ContentPath.Member(at, "Level"), $"\"{name}\".Level must be at least 1");
+            if (e.Health < 1) throw ContentJson.Bad(path, ContentPath.Member(at, "Health"), $"\"{name}\".Health must be at least 1");
+            result[name] = e;
         }
-        if (result.Count == 0) throw ContentJson.Bad(path, "no enemy configuration is listed");
+        if (result.Count == 0) throw ContentJson.Bad(path, ContentPath.Root, "no enemy configuration is listed");
         return result;
     }
 }

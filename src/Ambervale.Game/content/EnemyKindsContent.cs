@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Rendering;
 using static Ambervale.Game.Core.EnumKeeper;
@@ -16,69 +15,56 @@ public static class EnemyKindsContent
     public const string CardsFileName = "cards.json";
 
     public static Dictionary<string, EnemyKind> Load(string path, string cardsPath) =>
-        Parse(ContentJson.ReadObject(path), path, CardIds(cardsPath));
+        Parse(EnemiesContent.Read(path), path, CardIds(cardsPath));
 
     /// <summary>The card IDs listed in content/cards.json (empty when the file is absent).</summary>
     public static HashSet<string> CardIds(string cardsPath)
     {
         var ids = new HashSet<string>(StringComparer.Ordinal);
         if (!File.Exists(cardsPath)) return ids;
-        var root = ContentJson.ReadObject(cardsPath);
-        var list = ContentJson.Array(root, "cards", cardsPath, "", required: false);
-        if (list.ValueKind != JsonValueKind.Array) return ids;
-        foreach (var c in list.EnumerateArray())
-            if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
-                ids.Add(id.GetString()!);
+        foreach (var c in CardContent.ReadCardsFile(cardsPath).Cards) ids.Add(c.Id);
         return ids;
     }
 
-    public static Dictionary<string, EnemyKind> Parse(JsonElement root, string path, IReadOnlySet<string> cardIds)
+    public static Dictionary<string, EnemyKind> Parse(IReadOnlyDictionary<string, EnemyJson> file, string path, IReadOnlySet<string> cardIds)
     {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(cardIds);
         var result = new Dictionary<string, EnemyKind>(StringComparer.Ordinal);
-        foreach (var p in root.EnumerateObject())
+        foreach (var (name, v) in file)
         {
-            string where = $"\"{p.Name}\"";
-            var v = p.Value;
-            var kind = new EnemyKind
-            {
-                name = p.Name,
-                drop = ContentJson.Enum<ResourceType>(v, "drop", path, where, ResourceType.Gold),
-            };
+            string at = ContentPath.Member(ContentPath.Root, name);
+            var kind = new EnemyKind { name = name, drop = v.Drop };
 
-            var cards = ContentJson.Array(v, "cards", path, where, required: false);
-            if (cards.ValueKind == JsonValueKind.Array)
+            string cards = ContentPath.Member(at, "cards");
+            for (int i = 0; i < v.Cards.Count; i++)
             {
-                int i = 0;
-                foreach (var c in cards.EnumerateArray())
-                {
-                    string w = ContentJson.Index(where, "cards", i++);
-                    string id = ContentJson.String(c, "card", path, w);
-                    if (!cardIds.Contains(id)) throw ContentJson.Bad(path, $"{w}.card \"{id}\" is not a card of {CardsFileName}");
-                    int count = ContentJson.Int(c, "count", path, w);
-                    if (count < 1) throw ContentJson.Bad(path, $"{w}.count must be at least 1");
-                    kind.cards.Add(new EnemyKind.CardCount(id, count));
-                }
+                var c = v.Cards[i];
+                string entry = ContentPath.Item(cards, i);
+                if (!cardIds.Contains(c.Card))
+                    throw ContentJson.Bad(path, ContentPath.Member(entry, "card"), $"\"{c.Card}\" is not a card of {CardsFileName}");
+                if (c.Count < 1) throw ContentJson.Bad(path, ContentPath.Member(entry, "count"), "must be at least 1");
+                kind.cards.Add(new EnemyKind.CardCount(c.Card, c.Count));
             }
             if (kind.drop == ResourceType.Chest && kind.cards.Count == 0)
-                throw ContentJson.Bad(path, $"{where} drops a chest but lists no \"cards\"");
+                throw ContentJson.Bad(path, at, $"\"{name}\" drops a chest but lists no \"cards\"");
 
-            if (ContentJson.Has(v, "look", out var look))
+            if (v.Look is { } look)
             {
-                string lw = where + ".look";
-                var shape = ContentJson.Enum<ShapeKind>(look, "shape", path, lw, ShapeKind.Sphere);
-                if (shape is ShapeKind.Plane or ShapeKind.Torus) throw ContentJson.Bad(path, $"{lw}.shape must be Sphere, Cube, Cylinder or Cone");
-                kind.shape = shape;
-                if (ContentJson.Has(look, "color", out _))
+                string lw = ContentPath.Member(at, "look");
+                if (look.Shape is ShapeKind.Plane or ShapeKind.Torus)
+                    throw ContentJson.Bad(path, ContentPath.Member(lw, "shape"), "must be Sphere, Cube, Cylinder or Cone");
+                kind.shape = look.Shape;
+                if (look.Color is not null)
                 {
-                    string text = ContentJson.String(look, "color", path, lw);
-                    if (!Color.TryParse(text, out var color)) throw ContentJson.Bad(path, $"{lw}.color \"{text}\" is not a colour");
+                    if (!Color.TryParse(look.Color, out var color))
+                        throw ContentJson.Bad(path, ContentPath.Member(lw, "color"), $"\"{look.Color}\" is not a colour");
                     kind.color = color;
                 }
-                float size = ContentJson.Float(look, "size", path, lw, 1f);
-                if (!(size >= 0.5f && size <= 1.5f)) throw ContentJson.Bad(path, $"{lw}.size must be between 0.5 and 1.5");
-                kind.size = size;
+                if (!(look.Size >= 0.5f && look.Size <= 1.5f)) throw ContentJson.Bad(path, ContentPath.Member(lw, "size"), "must be between 0.5 and 1.5");
+                kind.size = look.Size;
             }
-            result[p.Name] = kind;
+            result[name] = kind;
         }
         return result;
     }

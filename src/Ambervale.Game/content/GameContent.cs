@@ -1,3 +1,4 @@
+using Ambervale.Engine.Assets;
 using Ambervale.Game.Combat;
 using static Ambervale.Game.Core.EnumKeeper;
 
@@ -5,8 +6,10 @@ namespace Ambervale.Game.Content;
 
 /// <summary>
 /// Everything read from the content folder at start. A bad file stops the start with an
-/// <see cref="InvalidDataException"/> naming the file and what is wrong in it. Each file has its
-/// own reader; add a new file by adding its field and one line in <see cref="Load"/>.
+/// <see cref="InvalidDataException"/> naming the file, the JSON path and what belongs there. Each
+/// file has its own reader, which reads it into its record (<see cref="ContentJson"/>) and checks
+/// the values; add a new file by adding its record, its reader, its kind in
+/// <see cref="ContentSchemas.Kinds"/>, its field and one line in <see cref="Load"/>.
 /// </summary>
 public sealed class GameContent
 {
@@ -34,8 +37,9 @@ public sealed class GameContent
         c.Build = BuildListContent.Load(Path.Combine(directory, BuildListContent.FileName));
         c.Heroes = HeroesContent.Load(Path.Combine(directory, HeroesContent.FileName));
         string enemiesPath = Path.Combine(directory, EnemiesContent.FileName);
-        c.Enemies = EnemiesContent.Load(enemiesPath);
-        c.EnemyKinds = EnemyKindsContent.Load(enemiesPath, Path.Combine(directory, EnemyKindsContent.CardsFileName));
+        var enemies = EnemiesContent.Read(enemiesPath);
+        c.Enemies = EnemiesContent.Parse(enemies, enemiesPath);
+        c.EnemyKinds = EnemyKindsContent.Parse(enemies, enemiesPath, EnemyKindsContent.CardIds(Path.Combine(directory, EnemyKindsContent.CardsFileName)));
         c.Boxes = BoxContent.Load(Path.Combine(directory, BoxContent.FileName));
 
         foreach (var scene in c.Build.LevelScenes(classic: false))
@@ -44,20 +48,28 @@ public sealed class GameContent
             if (!File.Exists(path))
                 throw new InvalidDataException($"{path}: missing; every level scene of {BuildListContent.FileName} needs its level file");
             var level = LevelContent.Load(path, scene);
-            foreach (var e in level.enemies) c.CheckEnemy(level.path, e.properties, "an enemy at " + e.cell);
-            foreach (var s in level.shafts) c.CheckEnemy(level.path, s.properties, "shaft " + s.name);
-            if (level.castle is not null) c.CheckEnemy(level.path, level.castle.properties, "the castle");
+            const string root = ContentPath.Root;
+            for (int i = 0; i < level.enemies.Count; i++)
+                c.CheckEnemy(level.path, level.enemies[i].properties, ContentPath.Item(ContentPath.Member(root, "enemies"), i));
+            for (int i = 0; i < level.shafts.Count; i++)
+                c.CheckEnemy(level.path, level.shafts[i].properties, ContentPath.Item(ContentPath.Member(root, "shafts"), i));
+            if (level.castle is not null) c.CheckEnemy(level.path, level.castle.properties, ContentPath.Member(root, "castle"));
             c.Levels[scene] = level;
             c.Buildings[scene] = BuildingsContent.Parse(level);
         }
         c.Tutorials = TutorialContent.LoadAll(directory, c.Build.LevelScenes(classic: false));
+
+        // The card, shop and service files are read again where the world is set up; reading them
+        // here as well stops a bad one before anything starts.
+        _ = CardContent.Load(new AssetRegistry(), directory);
+        _ = ServicesContent.Load(directory);
         return c;
     }
 
-    private void CheckEnemy(string path, string name, string who)
+    private void CheckEnemy(string path, string name, string at)
     {
         if (!Enemies.ContainsKey(name))
-            throw new InvalidDataException($"{path}: {who} names enemy configuration \"{name}\", which {EnemiesContent.FileName} does not list");
+            throw ContentJson.Bad(path, ContentPath.Member(at, "properties"), $"names enemy configuration \"{name}\", which {EnemiesContent.FileName} does not list");
     }
 
     /// <summary>

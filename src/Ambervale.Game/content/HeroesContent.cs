@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ambervale.Game.Combat;
 using static Ambervale.Game.Core.EnumKeeper;
 
@@ -9,39 +8,35 @@ public static class HeroesContent
 {
     public const string FileName = "heroes.json";
 
-    public static Dictionary<HeroClass, HeroProperties> Load(string path) => Parse(ContentJson.ReadObject(path), path);
+    public static Dictionary<HeroClass, HeroProperties> Load(string path) => Parse(ContentJson.Read<HeroesFile>(path), path);
 
-    public static Dictionary<HeroClass, HeroProperties> Parse(JsonElement root, string path)
+    public static Dictionary<HeroClass, HeroProperties> Parse(HeroesFile file, string path)
     {
+        ArgumentNullException.ThrowIfNull(file);
         var result = new Dictionary<HeroClass, HeroProperties>();
         foreach (HeroClass hc in System.Enum.GetValues<HeroClass>())
         {
-            string where = $"\"{hc}\"";
-            var e = ContentJson.Required(root, hc.ToString(), path, "");
+            string at = ContentPath.Member(ContentPath.Root, hc.ToString());
+            var e = file.For(hc);
             var p = new HeroProperties
             {
                 heroClass = hc,
-                AttackType = ContentJson.Enum<AttackType>(e, "AttackType", path, where, AttackType.Near),
-                Level = ContentJson.Int(e, "Level", path, where),
-                Delay = ContentJson.Float(e, "Delay", path, where),
-                Damage = ContentJson.Int(e, "Damage", path, where, 100),
+                AttackType = e.AttackType,
+                Level = e.Level,
+                Delay = e.Delay,
+                Damage = e.Damage,
             };
-            if (p.Level < 1) throw ContentJson.Bad(path, $"{where}.Level must be at least 1");
-            if (!(p.Delay > 0)) throw ContentJson.Bad(path, $"{where}.Delay must be above 0 seconds");
-            var list = ContentJson.Array(e, "configurations", path, where);
-            int i = 0;
-            foreach (var c in list.EnumerateArray())
+            if (p.Level < 1) throw ContentJson.Bad(path, ContentPath.Member(at, "Level"), $"\"{hc}\".Level must be at least 1");
+            if (!(p.Delay > 0)) throw ContentJson.Bad(path, ContentPath.Member(at, "Delay"), $"\"{hc}\".Delay must be above 0 seconds");
+            string list = ContentPath.Member(at, "configurations");
+            for (int i = 0; i < e.Configurations.Count; i++)
             {
-                string w = ContentJson.Index(where, "configurations", i);
-                var cfg = new HeroProperties.MultiplierConfiguration(
-                    ContentJson.Int(c, "levelNeeded", path, w),
-                    ContentJson.Int(c, "multiplier", path, w, 0),
-                    ContentJson.Int(c, "attackMatrixIndex", path, w, 0),
-                    ContentJson.Int(c, "attackBuffMultiplayer", path, w, 0));
+                var c = e.Configurations[i];
+                var cfg = new HeroProperties.MultiplierConfiguration(c.LevelNeeded, c.Multiplier, c.AttackMatrixIndex, c.AttackBuffMultiplayer);
                 if (i > 0 && cfg.levelNeeded < p.configurations[i - 1].levelNeeded)
-                    throw ContentJson.Bad(path, $"{w}.levelNeeded must not be below the entry before it (the table is in ascending order)");
+                    throw ContentJson.Bad(path, ContentPath.Member(ContentPath.Item(list, i), "levelNeeded"),
+                        "must not be below the entry before it (the table is in ascending order)");
                 p.configurations.Add(cfg);
-                i++;
             }
             p.CreateMatrix();
             result[hc] = p;

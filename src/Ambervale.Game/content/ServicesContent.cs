@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ambervale.Engine.Services;
 using Ambervale.Game.Services;
 
@@ -37,75 +36,75 @@ public sealed class ServicesContent
 
     private void ReadServices(string path)
     {
-        var root = ContentJson.ReadObject(path);
+        var file = ContentJson.Read<ServicesFile>(path);
+        const string root = ContentPath.Root;
         var settings = ServicesSettings.Default;
-        if (ContentJson.Has(root, "probe", out var probe))
+        if (file.Probe is { } probe)
         {
-            string url = ContentJson.String(probe, "url", path, "\"probe\"");
-            if (!HttpWebProbe.TryParseAddress(url, out _))
-                throw ContentJson.Bad(path, "\"probe\".url must be an absolute http or https address");
-            settings.probeUrl = url;
-            float timeout = ContentJson.Float(probe, "timeoutSeconds", path, "\"probe\"", settings.probeTimeoutSeconds);
-            if (timeout <= 0f) throw ContentJson.Bad(path, "\"probe\".timeoutSeconds must be above 0");
-            settings.probeTimeoutSeconds = timeout;
+            string at = ContentPath.Member(root, "probe");
+            if (!HttpWebProbe.TryParseAddress(probe.Address, out _))
+                throw ContentJson.Bad(path, ContentPath.Member(at, "url"), "must be an absolute http or https address");
+            settings.probeUrl = probe.Address;
+            if (probe.TimeoutSeconds <= 0f) throw ContentJson.Bad(path, ContentPath.Member(at, "timeoutSeconds"), "must be above 0");
+            settings.probeTimeoutSeconds = probe.TimeoutSeconds;
         }
-        if (ContentJson.Has(root, "haptics", out var haptics))
+        if (file.Haptics is { } haptics)
         {
-            float units = ContentJson.Float(haptics, "shakeUnits", path, "\"haptics\"", settings.hapticShakeUnits);
-            if (units < 0f) throw ContentJson.Bad(path, "\"haptics\".shakeUnits must not be negative");
-            settings.hapticShakeUnits = units;
+            if (haptics.ShakeUnits < 0f) throw ContentJson.Bad(path, ContentPath.Member(ContentPath.Member(root, "haptics"), "shakeUnits"), "must not be negative");
+            settings.hapticShakeUnits = haptics.ShakeUnits;
         }
-        if (ContentJson.Has(root, "doubleIncome", out var booster))
+        if (file.DoubleIncome is { } booster)
         {
-            DoubleIncomeSaveName = ContentJson.String(booster, "saveName", path, "\"doubleIncome\"");
-            float interval = ContentJson.Float(booster, "interval", path, "\"doubleIncome\"");
+            string at = ContentPath.Member(root, "doubleIncome");
+            if (string.IsNullOrWhiteSpace(booster.SaveName)) throw ContentJson.Bad(path, ContentPath.Member(at, "saveName"), "must be a non-empty text");
+            DoubleIncomeSaveName = booster.SaveName;
             // The booster's label shows minutes only and its countdown hours of the day: keep it under an hour.
-            if (interval <= 0f || interval >= 3600f)
-                throw ContentJson.Bad(path, "\"doubleIncome\".interval must be above 0 and under 3600 seconds");
-            DoubleIncomeInterval = interval;
+            if (booster.Interval <= 0f || booster.Interval >= 3600f)
+                throw ContentJson.Bad(path, ContentPath.Member(at, "interval"), "must be above 0 and under 3600 seconds");
+            DoubleIncomeInterval = booster.Interval;
         }
-        if (ContentJson.Has(root, "reminders", out _))
+        string reminders = ContentPath.Member(root, "reminders");
+        for (int i = 0; i < file.Reminders.Count; i++)
         {
-            var list = ContentJson.Array(root, "reminders", path, "");
-            int i = 0;
-            foreach (var r in list.EnumerateArray())
-            {
-                string where = ContentJson.Index("", "reminders", i++);
-                ReminderTitles.Add(ContentJson.String(r, "title", path, where));
-                ReminderBodies.Add(ContentJson.String(r, "body", path, where));
-            }
+            var r = file.Reminders[i];
+            string at = ContentPath.Item(reminders, i);
+            ReminderTitles.Add(NotBlank(r.Title, ContentPath.Member(at, "title"), path));
+            ReminderBodies.Add(NotBlank(r.Body, ContentPath.Member(at, "body"), path));
         }
         Settings = settings;
     }
 
     private void ReadVibration(string path)
     {
-        var root = ContentJson.ReadObject(path);
-        VibrationEnabled = ContentJson.Bool(root, "vibrationEnabled", path, "", true);
-        var list = ContentJson.Array(root, "presets", path, "");
+        var file = ContentJson.Read<VibrationFile>(path);
+        VibrationEnabled = file.VibrationEnabled;
+        string presets = ContentPath.Member(ContentPath.Root, "presets");
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        int i = 0;
-        foreach (var p in list.EnumerateArray())
+        for (int i = 0; i < file.Presets.Count; i++)
         {
-            string where = ContentJson.Index("", "presets", i++);
+            var p = file.Presets[i];
+            string at = ContentPath.Item(presets, i);
             var preset = new VibrationPreset
             {
-                key = ContentJson.String(p, "key", path, where),
-                type = ContentJson.Enum<HapticKind>(p, "type", path, where),
-                delayMode = ContentJson.Enum<VibrationDelayMode>(p, "delayMode", path, where, VibrationDelayMode.Single),
-                duration = ContentJson.Float(p, "duration", path, where, 0f),
-                delay = ContentJson.Float(p, "delay", path, where, 0f),
-                intensity = ContentJson.Float(p, "intensity", path, where, 0f),
-                sharpness = ContentJson.Float(p, "sharpness", path, where, 0f),
+                key = NotBlank(p.Key, ContentPath.Member(at, "key"), path),
+                type = p.Type,
+                delayMode = p.DelayMode,
+                duration = p.Duration,
+                delay = p.Delay,
+                intensity = p.Intensity,
+                sharpness = p.Sharpness,
             };
-            if (!keys.Add(preset.key)) throw ContentJson.Bad(path, where + ": the key \"" + preset.key + "\" is used by an earlier preset");
-            if (preset.intensity is < 0f or > 1f || preset.sharpness is < 0f or > 1f)
-                throw ContentJson.Bad(path, where + ": intensity and sharpness must lie between 0 and 1");
+            if (!keys.Add(preset.key)) throw ContentJson.Bad(path, ContentPath.Member(at, "key"), "the key \"" + preset.key + "\" is used by an earlier preset");
+            if (preset.intensity is < 0f or > 1f) throw ContentJson.Bad(path, ContentPath.Member(at, "intensity"), "must lie between 0 and 1");
+            if (preset.sharpness is < 0f or > 1f) throw ContentJson.Bad(path, ContentPath.Member(at, "sharpness"), "must lie between 0 and 1");
             if (preset.delayMode == VibrationDelayMode.Continous && preset.duration <= 0f)
-                throw ContentJson.Bad(path, where + ": a continuous preset needs a duration above 0");
+                throw ContentJson.Bad(path, ContentPath.Member(at, "duration"), "a continuous preset needs a duration above 0");
             Presets.Add(preset);
         }
-        if (list.ValueKind == JsonValueKind.Array && Presets.Count == 0)
-            throw ContentJson.Bad(path, "\"presets\" is empty; unknown keys play the first preset, so at least one is needed");
+        if (Presets.Count == 0)
+            throw ContentJson.Bad(path, presets, "\"presets\" is empty; unknown keys play the first preset, so at least one is needed");
     }
+
+    private static string NotBlank(string value, string at, string path) =>
+        !string.IsNullOrWhiteSpace(value) ? value : throw ContentJson.Bad(path, at, "must be a non-empty text");
 }

@@ -70,99 +70,81 @@ public sealed class TutorialContent
         return all;
     }
 
-    public static TutorialContent Load(string path, string sceneName) => Parse(ContentJson.ReadObject(path), path, sceneName);
+    public static TutorialContent Load(string path, string sceneName) => Parse(ContentJson.Read<TutorialFile>(path), path, sceneName);
 
-    public static TutorialContent Parse(JsonElement root, string path, string sceneName)
+    public static TutorialContent Parse(JsonElement root, string path, string sceneName) =>
+        Parse(ContentJson.Deserialize<TutorialFile>(root, path), path, sceneName);
+
+    public static TutorialContent Parse(TutorialFile file, string path, string sceneName)
     {
+        ArgumentNullException.ThrowIfNull(file);
+        const string root = ContentPath.Root;
         var c = new TutorialContent
         {
             path = path,
             sceneName = sceneName,
-            lockButtons = ContentJson.Bool(root, "lockButtons", path, "", true),
-            deleteProgress = ContentJson.Bool(root, "deleteProgress", path, "", false),
-            autoCloseDialog = ContentJson.Bool(root, "autoCloseDialog", path, "", false),
+            lockButtons = file.LockButtons,
+            deleteProgress = file.DeleteProgress,
+            autoCloseDialog = file.AutoCloseDialog,
         };
 
-        if (ContentJson.Has(root, "locks", out var locks))
+        string locks = ContentPath.Member(root, "locks");
+        foreach (var (name, button) in file.Locks)
         {
-            if (locks.ValueKind != JsonValueKind.Object) throw ContentJson.Bad(path, "\"locks\" must be an object");
-            foreach (var p in locks.EnumerateObject())
-            {
-                if (Array.IndexOf(LockNames, p.Name) < 0)
-                    throw ContentJson.Bad(path, $"\"locks\".{p.Name} is not a lock; the locks are {string.Join(", ", LockNames)}");
-                c.locks[p.Name] = ContentJson.String(locks, p.Name, path, "\"locks\"");
-            }
+            string at = ContentPath.Member(locks, name);
+            if (Array.IndexOf(LockNames, name) < 0)
+                throw ContentJson.Bad(path, at, $"\"{name}\" is not a lock; the locks are {string.Join(", ", LockNames)}");
+            c.locks[name] = NotBlank(button, at, path);
         }
 
-        var steps = ContentJson.Array(root, "steps", path, "");
-        int i = 0;
-        foreach (var e in steps.EnumerateArray())
+        string steps = ContentPath.Member(root, "steps");
+        for (int i = 0; i < file.Steps.Count; i++)
         {
-            string w = ContentJson.Index("", "steps", i++);
-            if (e.ValueKind != JsonValueKind.Object) throw ContentJson.Bad(path, w + " must be an object");
+            var e = file.Steps[i];
+            string w = ContentPath.Item(steps, i);
             var s = new StepEntry
             {
-                name = ContentJson.String(e, "name", path, w),
-                match = ContentJson.Enum<TutorialSteps>(e, "match", path, w),
-                additional = ContentJson.Bool(e, "additional", path, w, false),
-                text = ContentJson.Has(e, "text", out var text) && text.ValueKind == JsonValueKind.String ? text.GetString()! : "",
-                onUI = ContentJson.Bool(e, "onUI", path, w, false),
-                hideDialog = ContentJson.Bool(e, "hideDialog", path, w, false),
-                hideCursor = ContentJson.Bool(e, "hideCursor", path, w, false),
-                lockGeneration = ContentJson.Bool(e, "lockGeneration", path, w, false),
-                targetBox = ContentJson.Bool(e, "targetBox", path, w, false),
-                waitEnemyKill = ContentJson.Bool(e, "waitEnemyKill", path, w, false),
-                enableForge = ContentJson.Bool(e, "enableForge", path, w, false),
-                minimumAmount = ContentJson.Float(e, "minimumAmount", path, w, 0f),
-                direction = ContentJson.Enum<FingerAnimation.Direction>(e, "direction", path, w, FingerAnimation.Direction.Y),
+                name = NotBlank(e.Name, ContentPath.Member(w, "name"), path),
+                match = e.Match,
+                additional = e.Additional,
+                text = e.Text,
+                onUI = e.OnUI,
+                hideDialog = e.HideDialog,
+                hideCursor = e.HideCursor,
+                lockGeneration = e.LockGeneration,
+                targetBox = e.TargetBox,
+                waitEnemyKill = e.WaitEnemyKill,
+                enableForge = e.EnableForge,
+                minimumAmount = e.MinimumAmount,
+                direction = e.Direction,
+                offset = e.Offset,
             };
-            if (s.minimumAmount < 0f) throw ContentJson.Bad(path, w + ".minimumAmount must not be negative");
-            if (ContentJson.Has(e, "text", out var t) && t.ValueKind != JsonValueKind.String) throw ContentJson.Bad(path, w + ".text must be a text");
-            if (ContentJson.Has(e, "offset", out var off)) s.offset = Vector(off, path, w + ".offset");
-            if (ContentJson.Has(e, "target", out var target)) s.target = Target(target, path, w + ".target");
-            var alts = ContentJson.Array(e, "alternatives", path, w, required: false);
-            if (alts.ValueKind == JsonValueKind.Array)
-            {
-                int j = 0;
-                foreach (var a in alts.EnumerateArray()) s.alternatives.Add(Target(a, path, ContentJson.Index(w, "alternatives", j++)));
-            }
-            if (s.onUI && s.target.kind == TargetKind.Cell) throw ContentJson.Bad(path, w + " points the UI cursor (onUI) at a board cell");
-            if (s.target.kind == TargetKind.None && s.onUI) throw ContentJson.Bad(path, w + " has no target; only a board step may pick its target from the board");
+            if (s.minimumAmount < 0f) throw ContentJson.Bad(path, ContentPath.Member(w, "minimumAmount"), "must not be negative");
+            if (e.Target is { } target) s.target = Target(target, ContentPath.Member(w, "target"), path);
+            string alternatives = ContentPath.Member(w, "alternatives");
+            for (int j = 0; j < e.Alternatives.Count; j++) s.alternatives.Add(Target(e.Alternatives[j], ContentPath.Item(alternatives, j), path));
+            if (s.onUI && s.target.kind == TargetKind.Cell) throw ContentJson.Bad(path, w, "points the UI cursor (onUI) at a board cell");
+            if (s.target.kind == TargetKind.None && s.onUI) throw ContentJson.Bad(path, w, "has no target; only a board step may pick its target from the board");
             c.steps.Add(s);
         }
-        if (c.steps.Count == 0) throw ContentJson.Bad(path, "\"steps\" must list at least one step");
+        if (c.steps.Count == 0) throw ContentJson.Bad(path, steps, "\"steps\" must list at least one step");
         return c;
     }
 
-    private static TargetEntry Target(JsonElement e, string path, string where)
+    private static TargetEntry Target(TutorialTargetJson e, string at, string path)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw ContentJson.Bad(path, where + " must be an object with \"cell\", \"button\" or \"object\"");
-        int n = 0;
-        TargetEntry result = TargetEntry.None;
-        if (ContentJson.Has(e, "cell", out var cell))
+        int n = (e.Cell is null ? 0 : 1) + (e.Button is null ? 0 : 1) + (e.ObjectName is null ? 0 : 1);
+        if (n != 1) throw ContentJson.Bad(path, at, "must have exactly one of \"cell\", \"button\" or \"object\"");
+        if (e.Cell is { } c)
         {
-            n++;
-            var c = ContentJson.Cell(cell, path, where + ".cell");
             if (c.X < 1 || c.Y < 1 || (c.X & 1) == 0 || (c.Y & 1) == 0)
-                throw ContentJson.Bad(path, $"{where}.cell {c} is not a playable cell (both coordinates odd, from 1)");
-            result = new TargetEntry(TargetKind.Cell, c, "");
+                throw ContentJson.Bad(path, ContentPath.Member(at, "cell"), $"cell {c} is not a playable cell (both coordinates odd, from 1)");
+            return new TargetEntry(TargetKind.Cell, c, "");
         }
-        if (ContentJson.Has(e, "button", out _)) { n++; result = new TargetEntry(TargetKind.Button, default, ContentJson.String(e, "button", path, where)); }
-        if (ContentJson.Has(e, "object", out _)) { n++; result = new TargetEntry(TargetKind.Object, default, ContentJson.String(e, "object", path, where)); }
-        if (n != 1) throw ContentJson.Bad(path, where + " must have exactly one of \"cell\", \"button\" or \"object\"");
-        return result;
+        if (e.Button is not null) return new TargetEntry(TargetKind.Button, default, NotBlank(e.Button, ContentPath.Member(at, "button"), path));
+        return new TargetEntry(TargetKind.Object, default, NotBlank(e.ObjectName!, ContentPath.Member(at, "object"), path));
     }
 
-    private static Vector3 Vector(JsonElement v, string path, string where)
-    {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw ContentJson.Bad(path, where + " must be [x, y, z]");
-        var r = new float[3];
-        int i = 0;
-        foreach (var x in v.EnumerateArray())
-        {
-            if (x.ValueKind != JsonValueKind.Number) throw ContentJson.Bad(path, where + " must hold three numbers");
-            r[i++] = x.GetSingle();
-        }
-        return new Vector3(r[0], r[1], r[2]);
-    }
+    private static string NotBlank(string value, string at, string path) =>
+        !string.IsNullOrWhiteSpace(value) ? value : throw ContentJson.Bad(path, at, "must be a non-empty text");
 }
