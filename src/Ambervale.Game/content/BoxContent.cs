@@ -13,13 +13,13 @@ public sealed class BoxContent
 {
     public const string FileName = "boxes.json";
 
-    public float knightPrice = 10f;
-    public Vector3 spawnPoint = new(5f, 0f, -1.6f);
-    public List<HeroClass> heroGenerationPattern = new();
-    public List<(HeroClass heroClass, bool openWithReclam)> boxDescriptions = new();
-    public float animationDuration = 0.8f;
-    public float jumpHeight = 1f;
-    public BoxJumpCurve curve = BoxJumpCurve.Hop();
+    public float knightPrice { get; set; } = 10f;
+    public Vector3 spawnPoint { get; set; } = new(5f, 0f, -1.6f);
+    public List<HeroClass> heroGenerationPattern { get; set; } = new();
+    public List<(HeroClass heroClass, bool openWithReclam)> boxDescriptions { get; set; } = new();
+    public float animationDuration { get; set; } = 0.8f;
+    public float jumpHeight { get; set; } = 1f;
+    public BoxJumpCurve curve { get; set; } = BoxJumpCurve.Hop();
 
     /// <summary>Reads and checks the file; a bad file fails with its path and what is wrong in it.</summary>
     public static BoxContent Load(string path) => Parse(ContentJson.Read<BoxFile>(path), path);

@@ -12,9 +12,9 @@ public sealed class BuildListContent
 
     public sealed record LevelEntry(string sceneName, bool exclude, int LevelIndex, int CommonEnemyLevel, float CommonCoinReward);
 
-    public string bootScene = "Boot";
-    public List<LevelEntry> levels = new();
-    public string classicScene = LevelManager.ClassicFirstScene;
+    public string bootScene { get; set; } = "Boot";
+    public List<LevelEntry> levels { get; set; } = new();
+    public string classicScene { get; set; } = LevelManager.ClassicFirstScene;
 
     /// <summary>Every level scene of the build, in build order after the boot scene (each name once).</summary>
     public List<string> LevelScenes(bool classic)

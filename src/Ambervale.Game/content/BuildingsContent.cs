@@ -15,68 +15,68 @@ public sealed class BuildingsContent
 {
     public sealed class CardCount
     {
-        public string card = "";
-        public int count;
+        public string card { get; set; } = "";
+        public int count { get; set; }
     }
 
     public sealed class ForgeEntry
     {
         /// <summary>The batch at level 1.</summary>
-        public float goldAmount = 5f;
+        public float goldAmount { get; set; } = 5f;
 
         /// <summary>Cycle progress per second.</summary>
-        public float speed = 0.5f;
+        public float speed { get; set; } = 0.5f;
 
         /// <summary>The price of the upgrade from level 1.</summary>
-        public float basePrice = 100f;
+        public float basePrice { get; set; } = 100f;
 
         /// <summary>The forge card's id.</summary>
-        public string card = "";
+        public string card { get; set; } = "";
 
         /// <summary>The forge works from the start (a tutorial step may switch it on instead).</summary>
-        public bool collectionFlag = true;
+        public bool collectionFlag { get; set; } = true;
     }
 
     public sealed class ShaftEntry
     {
-        public int orderNumber = 1;
+        public int orderNumber { get; set; } = 1;
 
         /// <summary>The amount per cycle before the order factor.</summary>
-        public float amount = 1f;
+        public float amount { get; set; } = 1f;
 
         /// <summary>The upgrade price before the order factor.</summary>
-        public float price = 1f;
+        public float price { get; set; } = 1f;
 
         /// <summary>Cycle progress per second.</summary>
-        public float speed = 0.2f;
+        public float speed { get; set; } = 0.2f;
 
-        public string card = "";
-        public int requiredLevel = 1;
-        public ItemRarity requiredRarity;
+        public string card { get; set; } = "";
+        public int requiredLevel { get; set; } = 1;
+        public ItemRarity requiredRarity { get; set; }
 
         /// <summary>The shaft's panels use the right-hand layout.</summary>
-        public bool rightSide;
+        public bool rightSide { get; set; }
 
         /// <summary>The health at level 1 while hostile; 0 keeps the enemy configuration's.</summary>
-        public int health;
+        public int health { get; set; }
 
-        public List<CardCount> rewardCards = new();
+        public List<CardCount> rewardCards { get; set; } = new();
     }
 
     public sealed class CastleEntry
     {
         /// <summary>The health at level 1 while standing; 0 keeps the enemy configuration's.</summary>
-        public int health;
+        public int health { get; set; }
     }
 
-    public ForgeEntry? forge;
+    public ForgeEntry? forge { get; set; }
 
     /// <summary>Parallel to the level's shafts.</summary>
-    public List<ShaftEntry> shafts = new();
+    public List<ShaftEntry> shafts { get; set; } = new();
 
-    public CastleEntry castle = new();
+    public CastleEntry castle { get; set; } = new();
 
-    public string path = "";
+    public string path { get; set; } = "";
 
     public static BuildingsContent Parse(LevelContent level)
     {

@@ -15,19 +15,19 @@ public sealed class GameContent
 {
     public const string LevelsFolder = "levels";
 
-    public string Directory = "";
-    public BuildListContent Build = new();
-    public Dictionary<HeroClass, HeroProperties> Heroes = new();
-    public Dictionary<string, EnemyProperties> Enemies = new(StringComparer.Ordinal);
-    public Dictionary<string, LevelContent> Levels = new(StringComparer.Ordinal);
-    public BoxContent Boxes = new();
+    public string Directory { get; set; } = "";
+    public BuildListContent Build { get; set; } = new();
+    public Dictionary<HeroClass, HeroProperties> Heroes { get; set; } = new();
+    public Dictionary<string, EnemyProperties> Enemies { get; set; } = new(StringComparer.Ordinal);
+    public Dictionary<string, LevelContent> Levels { get; set; } = new(StringComparer.Ordinal);
+    public BoxContent Boxes { get; set; } = new();
 
     /// <summary>The forge, shaft and castle values of each level file, by scene name.</summary>
-    public Dictionary<string, BuildingsContent> Buildings = new(StringComparer.Ordinal);
-    public Dictionary<string, EnemyKind> EnemyKinds = new(StringComparer.Ordinal);
+    public Dictionary<string, BuildingsContent> Buildings { get; set; } = new(StringComparer.Ordinal);
+    public Dictionary<string, EnemyKind> EnemyKinds { get; set; } = new(StringComparer.Ordinal);
 
     /// <summary>The first-play tutorials (content/tutorial_&lt;scene&gt;.json), by scene name; a level without a file has none.</summary>
-    public Dictionary<string, TutorialContent> Tutorials = new(StringComparer.Ordinal);
+    public Dictionary<string, TutorialContent> Tutorials { get; set; } = new(StringComparer.Ordinal);
 
     public static GameContent Load(string directory)
     {

@@ -14,7 +14,7 @@ namespace Ambervale.Game.Content;
 public sealed class KingdomRewardsAsset : DataAsset
 {
 
-    public KingdomReward[] Rewards = [];
+    public KingdomReward[] Rewards { get; set; } = [];
 
     /// <summary>Loads the card content into the world (cards, collection, chests, packs) and registers the kingdom rewards; once per world.</summary>
     public static void Register(World world, GameContent content)

@@ -14,13 +14,13 @@ public sealed class LevelContent
     public sealed record BuildingEntry(string name, Vector2Int[] cells, string properties, int level, ResourceType resource);
     public sealed record PropEntry(Vector2Int cell, string model);
 
-    public string sceneName = "";
-    public string path = "";
-    public Vector2Int gridSize = new(10, 10);
-    public List<EnemyEntry> enemies = new();
-    public List<BuildingEntry> shafts = new();
-    public BuildingEntry? castle;
-    public List<PropEntry> props = new();
+    public string sceneName { get; set; } = "";
+    public string path { get; set; } = "";
+    public Vector2Int gridSize { get; set; } = new(10, 10);
+    public List<EnemyEntry> enemies { get; set; } = new();
+    public List<BuildingEntry> shafts { get; set; } = new();
+    public BuildingEntry? castle { get; set; }
+    public List<PropEntry> props { get; set; } = new();
 
     /// <summary>The whole file as written, for the sections other readers take.</summary>
     public LevelFile Source { get; private set; } = new();

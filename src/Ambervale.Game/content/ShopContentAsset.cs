@@ -14,7 +14,7 @@ namespace Ambervale.Game.Content;
 public sealed class ShopContentAsset : DataAsset
 {
 
-    public List<ShopItemData> Items = new();
+    public List<ShopItemData> Items { get; set; } = new();
 
     /// <summary>
     /// The registered entries; read and registered on the first call. The file is read into a

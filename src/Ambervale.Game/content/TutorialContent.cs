@@ -17,7 +17,7 @@ public sealed class TutorialContent
 {
     public const string FilePrefix = "tutorial_";
 
-    public enum TargetKind { None, Cell, Button, Object }
+    public enum TargetKind { None, Cell, Button, SceneObject }
 
     public sealed record TargetEntry(TargetKind kind, Vector2Int cell, string name)
     {
@@ -26,35 +26,41 @@ public sealed class TutorialContent
         {
             TargetKind.Cell => $"cell {cell}",
             TargetKind.Button => $"button \"{name}\"",
-            TargetKind.Object => $"object \"{name}\"",
+            TargetKind.SceneObject => $"object \"{name}\"",
             _ => "no target",
         };
     }
 
     public sealed class StepEntry
     {
-        public string name = "";
-        public TutorialSteps match;
-        public bool additional;
-        public string text = "";
-        public TargetEntry target = TargetEntry.None;
-        public List<TargetEntry> alternatives = new();
-        public Vector3 offset;
-        public FingerAnimation.Direction direction = FingerAnimation.Direction.Y;
-        public bool onUI, hideDialog, hideCursor, lockGeneration, targetBox, waitEnemyKill, enableForge;
-        public float minimumAmount;
+        public string name { get; set; } = "";
+        public TutorialSteps match { get; set; }
+        public bool additional { get; set; }
+        public string text { get; set; } = "";
+        public TargetEntry target { get; set; } = TargetEntry.None;
+        public List<TargetEntry> alternatives { get; set; } = new();
+        public Vector3 offset { get; set; }
+        public FingerAnimation.Direction direction { get; set; } = FingerAnimation.Direction.Y;
+        public bool onUI { get; set; }
+        public bool hideDialog { get; set; }
+        public bool hideCursor { get; set; }
+        public bool lockGeneration { get; set; }
+        public bool targetBox { get; set; }
+        public bool waitEnemyKill { get; set; }
+        public bool enableForge { get; set; }
+        public float minimumAmount { get; set; }
     }
 
-    public string path = "";
-    public string sceneName = "";
-    public bool lockButtons = true;
-    public bool deleteProgress;
-    public bool autoCloseDialog;
+    public string path { get; set; } = "";
+    public string sceneName { get; set; } = "";
+    public bool lockButtons { get; set; } = true;
+    public bool deleteProgress { get; set; }
+    public bool autoCloseDialog { get; set; }
 
     /// <summary>The buttons the four locks cover, by lock field name (KnightGenerate, CardsPanel, doubleReward, BankPanel).</summary>
-    public Dictionary<string, string> locks = new(StringComparer.Ordinal);
+    public Dictionary<string, string> locks { get; set; } = new(StringComparer.Ordinal);
 
-    public List<StepEntry> steps = new();
+    public List<StepEntry> steps { get; set; } = new();
 
     public static readonly string[] LockNames = { "KnightGenerate", "CardsPanel", "doubleReward", "BankPanel" };
 
@@ -142,7 +148,7 @@ public sealed class TutorialContent
             return new TargetEntry(TargetKind.Cell, c, "");
         }
         if (e.Button is not null) return new TargetEntry(TargetKind.Button, default, NotBlank(e.Button, ContentPath.Member(at, "button"), path));
-        return new TargetEntry(TargetKind.Object, default, NotBlank(e.ObjectName!, ContentPath.Member(at, "object"), path));
+        return new TargetEntry(TargetKind.SceneObject, default, NotBlank(e.ObjectName!, ContentPath.Member(at, "object"), path));
     }
 
     private static string NotBlank(string value, string at, string path) =>

@@ -122,7 +122,7 @@ public static class TutorialBuilder
                 world.Log.Error($"Tutorial: {content.path}: step {step} points at {target}: {error}");
                 return null;
             }
-            case TutorialContent.TargetKind.Object:
+            case TutorialContent.TargetKind.SceneObject:
             {
                 var t = FindPath(world, target.name);
                 if (t is null) world.Log.Error($"Tutorial: {content.path}: step {step} points at {target}, which this level does not have");
