@@ -109,6 +109,8 @@ internal sealed unsafe class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(LogicalWidth / 4, LogicalHeight / 4);
         WindowKeeper.UseWindowCoordinates();
+        _input.UseButtonEvents(X11ButtonEvents.TryOpen());
+        _world.Log.Info("Window input: the button's presses and releases from " + _input.ButtonSource);
         // A screenshot run keeps the logical size and leaves the player's window state alone.
         if (_options.ScreenshotPath is null)
         {

@@ -18,11 +18,19 @@ internal sealed class RaylibInput : IInputDevice, IDisposable
 {
     private const float DeadZone = 0.15f;
     private readonly bool[] _keyDown = new bool[512];
-    private readonly IButtonEvents? _buttonEvents;
+    private IButtonEvents? _buttonEvents;
     private bool _buttonDown;
     private bool _gamepadWasPresent;
 
     public RaylibInput(IButtonEvents? buttonEvents = null) => _buttonEvents = buttonEvents;
+
+    /// <summary>Takes the button's changes from <paramref name="events"/> from now on (null: Raylib's state).</summary>
+    public void UseButtonEvents(IButtonEvents? events)
+    {
+        _buttonEvents?.Dispose();
+        _buttonEvents = events;
+        _buttonDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+    }
 
     /// <summary>Where the button's changes come from, for the log.</summary>
     public string ButtonSource => _buttonEvents?.Name ?? "Raylib's button state";
