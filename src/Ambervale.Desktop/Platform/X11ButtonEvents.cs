@@ -75,7 +75,7 @@ internal sealed unsafe partial class X11ButtonEvents : IButtonEvents
             try
             {
                 var raw = (XIRawEvent*)cookie->Data;
-                if (raw->Detail != PrimaryButton) continue;
+                if (LogicalButton(raw->Detail) != PrimaryButton) continue;
                 if (cookie->EvType == XIRawButtonPress && !_pressCounted && cursorOnWindow)
                 {
                     _pressCounted = true;
@@ -92,6 +92,14 @@ internal sealed unsafe partial class X11ButtonEvents : IButtonEvents
                 XFreeEventData(_display, cookie);
             }
         }
+    }
+
+    /// <summary>Raw events name the device's button; the pointer's mapping (a left-handed player's swap) gives the logical one.</summary>
+    private int LogicalButton(int physical)
+    {
+        byte* map = stackalloc byte[32];
+        int n = XGetPointerMapping(_display, map, 32);
+        return physical >= 1 && physical <= n ? map[physical - 1] : physical;
     }
 
     public void Dispose()
@@ -153,6 +161,7 @@ internal sealed unsafe partial class X11ButtonEvents : IButtonEvents
     [LibraryImport(X11)] private static partial int XFlush(nint display);
     [LibraryImport(X11)] private static partial int XPending(nint display);
     [LibraryImport(X11)] private static partial int XNextEvent(nint display, XEvent* ev);
+    [LibraryImport(X11)] private static partial int XGetPointerMapping(nint display, byte* map, int count);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.Bool)]
