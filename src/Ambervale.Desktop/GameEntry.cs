@@ -1,4 +1,5 @@
 using Ambervale.Driver;
+using Ambervale.Engine.Diagnostics;
 using Ambervale.Game.Host;
 
 namespace Ambervale.Desktop;
@@ -9,13 +10,6 @@ namespace Ambervale.Desktop;
 /// </summary>
 internal static class GameEntry
 {
-#if DEBUG
-    /// <summary>A Debug build is a development build: the debug keys work (see README, "Development keys").</summary>
-    private const bool DevelopmentBuild = true;
-#else
-    private const bool DevelopmentBuild = false;
-#endif
-
     /// <summary>
     /// Starts the game for the window. Null, with a message on the error stream, when it cannot
     /// start (a bad content file, a data folder another game holds).
@@ -27,12 +21,17 @@ internal static class GameEntry
             return GameHost.Create(new GameHostOptions
             {
                 DataDir = o.DataDir,
+                ContentDir = o.ContentDir,
                 Classic = o.Classic,
                 Seed = o.Seed,
                 ScreenWidth = WindowHost.LogicalWidth,
                 ScreenHeight = WindowHost.LogicalHeight,
+                // A player's terminal stays quiet (warnings and errors); the whole log is in the
+                // data folder's logs/ambervale.log. --dev: developer tools and every line here too.
                 LogWriter = Console.Error,
-                Development = DevelopmentBuild,
+                LogWriterLevel = o.Dev ? LogLevel.Info : LogLevel.Warning,
+                LogFile = true,
+                Development = o.Dev,
             });
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -45,9 +44,10 @@ internal static class GameEntry
     /// <summary>Runs the game without a window from <c>--script FILE</c> or standard input.</summary>
     public static int RunHeadless(DesktopOptions o)
     {
+        var level = o.Dev ? LogLevel.Info : LogLevel.Warning;
         var driverOptions = o.Seed is int seed
-            ? new DriverOptions { DataDir = o.DataDir, Classic = o.Classic, Seed = seed }
-            : new DriverOptions { DataDir = o.DataDir, Classic = o.Classic };
+            ? new DriverOptions { DataDir = o.DataDir, ContentDir = o.ContentDir, Classic = o.Classic, Seed = seed, Development = o.Dev, ErrorStreamLevel = level }
+            : new DriverOptions { DataDir = o.DataDir, ContentDir = o.ContentDir, Classic = o.Classic, Development = o.Dev, ErrorStreamLevel = level };
         if (o.ScriptPath is null) return ScriptDriver.Run(driverOptions, Console.In, Console.Out, Console.Error);
         StreamReader script;
         try

@@ -2,29 +2,16 @@ using Ambervale.Desktop.Platform;
 using Ambervale.Desktop.TestScenes;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Diagnostics;
-using Ambervale.Game.Host;
 
 namespace Ambervale.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>The command line (options, subcommands, help, version), then the game as it asks.</summary>
+    public static int Main(string[] args) => AppCommandLine.Run(args, new CommandIo(Console.Out, Console.Error), Play);
+
+    private static int Play(DesktopOptions o)
     {
-        // "ambervale events [N]" and "ambervale reminders": read the data folder, print, exit.
-        if (ServiceCommands.Handles(args)) return ServiceCommands.Run(args, Console.Out, Console.Error);
-        var parsed = DesktopOptionsParser.Parse(args);
-        if (!parsed.Ok)
-        {
-            Console.Error.WriteLine("ambervale: " + parsed.Error);
-            Console.Error.WriteLine("Run 'ambervale --help' for the options.");
-            return DesktopOptionsParser.UsageExitCode;
-        }
-        var o = parsed.Options!;
-        if (o.Help)
-        {
-            Console.WriteLine(DesktopOptions.Usage);
-            return 0;
-        }
         if (o.Autoplay) return AutoplayEntry.Run(o);
         if (o.Headless) return GameEntry.RunHeadless(o);
 

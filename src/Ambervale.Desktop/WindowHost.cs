@@ -5,6 +5,8 @@ using Ambervale.Desktop.Platform;
 using Ambervale.Desktop.Rendering;
 using Ambervale.Desktop.Text;
 using Ambervale.Engine.Core;
+using Ambervale.Engine.Input;
+using Ambervale.Engine.Stores;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -25,7 +27,9 @@ internal sealed unsafe class WindowHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly IWindowSignals _signals;
     private readonly LifecycleAdapter _lifecycle;
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
+    private readonly InputFeeder _feeder;
+    private WindowKeeper? _keeper;
     private SceneRenderer? _scene;
     private IconAtlas? _icons;
     private UiFont? _font;
@@ -43,6 +47,8 @@ internal sealed unsafe class WindowHost : IDisposable
         _options = options;
         _signals = signals ?? new RaylibWindowSignals();
         _lifecycle = new LifecycleAdapter(world);
+        _input = new RaylibInput();
+        _feeder = new InputFeeder(_input);
     }
 
     public LifecycleAdapter Lifecycle => _lifecycle;
@@ -89,7 +95,7 @@ internal sealed unsafe class WindowHost : IDisposable
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
         if (_world.Application.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(LogicalWidth, LogicalHeight, "Ambervale");
@@ -102,7 +108,15 @@ internal sealed unsafe class WindowHost : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(LogicalWidth / 4, LogicalHeight / 4);
-        FitToMonitor();
+        WindowKeeper.UseWindowCoordinates();
+        _input.UseButtonEvents(X11ButtonEvents.TryOpen());
+        _world.Log.Info("Window input: the button's presses and releases from " + _input.ButtonSource);
+        // A screenshot run keeps the logical size and leaves the player's window state alone.
+        if (_options.ScreenshotPath is null)
+        {
+            _keeper = new WindowKeeper(_world.Screen, _world.GetService<PreferenceStore>());
+            _keeper.Restore(_options.Window, LogicalWidth / 4, LogicalHeight / 4);
+        }
 
         _world.Application.Platform = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
         _world.Screen.SetScreenSize(LogicalWidth, LogicalHeight);
@@ -115,17 +129,6 @@ internal sealed unsafe class WindowHost : IDisposable
         _font = UiFont.Load(_world.Log);
         _ui = new UiRenderer(_font, _icons);
         return true;
-    }
-
-    /// <summary>On a small monitor the window starts smaller (same aspect); a screenshot run keeps the logical size.</summary>
-    private void FitToMonitor()
-    {
-        if (_options.ScreenshotPath is not null) return;
-        int mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-        if (mh <= 0 || mh >= LogicalHeight + 60) return;
-        float k = (mh - 90f) / LogicalHeight;
-        if (k < 0.3f) return;
-        Raylib.SetWindowSize((int)(LogicalWidth * k), (int)(LogicalHeight * k));
     }
 
     private void ApplySafeArea()
@@ -149,8 +152,10 @@ internal sealed unsafe class WindowHost : IDisposable
             _lifecycle.OnWindowState(_signals.Focused, _signals.Minimized);
 
             var box = CurrentLetterbox();
-            _input.Feed(_world.Input, box);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            _feeder.Feed(_world.Input, box);
+            _input.FeedAxes(_world.Input);
+            if (_feeder.Pressed(Key.F11)) _world.Screen.FullScreen = !_world.Screen.FullScreen;
+            _keeper?.Update();
             ApplyAppSettings();
 
             float dt = fixedStep ? FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
@@ -164,6 +169,13 @@ internal sealed unsafe class WindowHost : IDisposable
                 Console.WriteLine("window: running");
                 Console.Out.Flush();
             }
+            if (frame == 2 && _keeper is not null && _options.Frames is not null)
+            {
+                // For runs that end by themselves (tests, scripts): where the window came up.
+                var p = _keeper.Current;
+                Console.WriteLine(FormattableString.Invariant($"window: {p.Width}x{p.Height}+{p.X}+{p.Y} maximized={(p.Maximized ? 1 : 0)} fullscreen={(p.FullScreen ? 1 : 0)}"));
+                Console.Out.Flush();
+            }
             frame++;
 
             if (frames is not null && frame >= frames.Value)
@@ -172,13 +184,18 @@ internal sealed unsafe class WindowHost : IDisposable
                 break;
             }
         }
-        // Quitting hooks run here, on the loop's thread, before the window goes away.
+        // The window's state is kept, then the quitting hooks run here, on the loop's thread,
+        // before the window goes away.
+        _keeper?.Save();
         _lifecycle.DeliverQuit();
         return exit;
     }
 
-    private Letterbox CurrentLetterbox() =>
-        new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), _world.Screen.Width, _world.Screen.Height);
+    private Letterbox CurrentLetterbox()
+    {
+        var (w, h) = WindowKeeper.Size();
+        return new Letterbox(w, h, _world.Screen.Width, _world.Screen.Height);
+    }
 
     private void ApplyAppSettings()
     {
@@ -197,7 +214,8 @@ internal sealed unsafe class WindowHost : IDisposable
             if (_appliedVsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
-        // The game may ask for full screen with its resolution; on a desktop that stays the player's choice (F11).
+        // The game may ask for full screen with its resolution; on a desktop that stays the player's
+        // choice (F11, Screen.FullScreen), applied by the window keeper.
     }
 
     private void EnsureFrame(int w, int h)
@@ -212,8 +230,10 @@ internal sealed unsafe class WindowHost : IDisposable
 
     private void DrawFrame(in Letterbox box)
     {
-        EnsureFrame(box.ViewWidth, box.ViewHeight);
-        float scale = (float)box.ViewWidth / _world.Screen.Width;
+        // The frame texture has the view's real pixels (twice the points on a Retina screen).
+        float px = WindowKeeper.PixelScale;
+        EnsureFrame(Math.Max(1, (int)MathF.Round(box.ViewWidth * px)), Math.Max(1, (int)MathF.Round(box.ViewHeight * px)));
+        float scale = (float)_frameW / _world.Screen.Width;
 
         Raylib.BeginDrawing();
         _scene!.Render(_world);
@@ -227,10 +247,28 @@ internal sealed unsafe class WindowHost : IDisposable
         DrawNotice(scale);
         Raylib.EndTextureMode();
 
+        UseWindowProjection(box);
         Raylib.ClearBackground(new RlColor(16, 18, 24, 255));
         var ft = _frame.Texture;
         Raylib.DrawTexturePro(ft, new Rectangle(0, 0, ft.Width, -ft.Height), new Rectangle(box.ViewX, box.ViewY, box.ViewWidth, box.ViewHeight), Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The window is drawn in its own coordinates (see <see cref="WindowKeeper"/>): where those are
+    /// pixels, Raylib's high-DPI scale of the drawing, fixed when the window opened, is replaced by a
+    /// plain projection of the window's pixels, so a resize on a scaled screen draws where the cursor points.
+    /// </summary>
+    private static void UseWindowProjection(in Letterbox box)
+    {
+        if (!WindowKeeper.PixelCoordinates) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, box.WindowWidth, box.WindowHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     /// <summary>A simulated notch, drawn where the safe area leaves room for it.</summary>
@@ -296,6 +334,7 @@ internal sealed unsafe class WindowHost : IDisposable
     public void Dispose()
     {
         _lifecycle.Dispose();
+        _input.Dispose();
         if (!_windowOpen) return;
         _ui = null;
         _font?.Dispose();

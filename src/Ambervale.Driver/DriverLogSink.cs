@@ -2,8 +2,11 @@ using Ambervale.Engine.Diagnostics;
 
 namespace Ambervale.Driver;
 
-/// <summary>The driver's log: every line to standard error, and the lines since the last <c>state</c> kept for it.</summary>
-public sealed class DriverLogSink(TextWriter error) : ILogSink
+/// <summary>
+/// The driver's log: lines to standard error (from <paramref name="errorLevel"/> up: every line by
+/// default), and every line since the last <c>state</c> kept for it.
+/// </summary>
+public sealed class DriverLogSink(TextWriter error, LogLevel errorLevel = LogLevel.Info) : ILogSink
 {
     public const int MaxKept = 2000;
 
@@ -15,7 +18,7 @@ public sealed class DriverLogSink(TextWriter error) : ILogSink
     public void Write(in LogEntry entry)
     {
         string line = TextWriterLogSink.Prefix(entry.Level) + entry.Message;
-        error.WriteLine(line);
+        if (entry.Level >= errorLevel) error.WriteLine(line);
         if (entry.Level == LogLevel.Error && entry.Message.StartsWith("Exception: ", StringComparison.Ordinal)) ExceptionCount++;
         if (_pending.Count >= MaxKept) { _pending.RemoveAt(0); _dropped++; }
         _pending.Add(line);

@@ -7,6 +7,12 @@ public sealed class DriverOptions
     public bool Classic { get; init; }
     public string? ContentDir { get; init; }
 
+    /// <summary>Developer tools in the game (the Dev panel and keys); the driver's <c>debug</c> commands work either way.</summary>
+    public bool Development { get; init; }
+
+    /// <summary>The lowest level of log line echoed on the error stream (the state's "log" keeps every line).</summary>
+    public Ambervale.Engine.Diagnostics.LogLevel ErrorStreamLevel { get; init; } = Ambervale.Engine.Diagnostics.LogLevel.Info;
+
     /// <summary>Seed of the rules' random source (fixed by default, so a script plays the same each run).</summary>
     public int Seed { get; init; } = 1;
 

@@ -51,7 +51,7 @@ public sealed class ScriptDriver
         _options = options;
         _output = output;
         _error = error;
-        _log = new DriverLogSink(error);
+        _log = new DriverLogSink(error, options.ErrorStreamLevel);
         _clock = new ManualWallClock(options.StartTimeUtc);
     }
 
@@ -211,7 +211,7 @@ public sealed class ScriptDriver
                 ContentDir = _options.ContentDir,
                 Seed = _options.Seed,
                 WallClock = _clock,
-                Development = true,
+                Development = _options.Development,
                 ScreenWidth = ScreenWidth,
                 ScreenHeight = ScreenHeight,
             });

@@ -39,6 +39,10 @@ public static class KeyMap
         return list.ToArray();
     }
 
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Entries.ToDictionary(e => e.Raylib, e => e.Engine);
+
+    public static bool TryGetEngine(KeyboardKey raylib, out Key key) => ByRaylib.TryGetValue(raylib, out key);
+
     public static bool TryGetRaylib(Key key, out KeyboardKey raylib)
     {
         foreach (var e in Entries)

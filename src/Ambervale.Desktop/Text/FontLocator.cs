@@ -2,9 +2,16 @@ using System.Diagnostics;
 
 namespace Ambervale.Desktop.Text;
 
-/// <summary>Finds a scalable TrueType font on the machine: fontconfig first, then well-known paths.</summary>
+/// <summary>
+/// Finds the UI's font: the one shipped next to the program (fonts/DejaVuSans.ttf) first, so the
+/// game looks the same everywhere; the machine's fonts (well-known paths, then fontconfig) only
+/// when that file is missing or broken.
+/// </summary>
 public static class FontLocator
 {
+    /// <summary>The shipped font, next to the program.</summary>
+    public static string BundledPath => Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf");
+
     public static readonly string[] WellKnownPaths =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -24,11 +31,13 @@ public static class FontLocator
     public static List<string> Candidates()
     {
         var list = new List<string>();
-        var fc = FromFontconfig("DejaVu Sans");
-        if (fc is not null) list.Add(fc);
+        if (LooksLikeFont(BundledPath)) list.Add(BundledPath);
         foreach (var p in WellKnownPaths)
-            if (!list.Contains(p)) list.Add(p);
-        list.RemoveAll(p => !LooksLikeFont(p));
+            if (LooksLikeFont(p)) list.Add(p);
+        if (list.Count > 0) return list;
+        // Only asked when nothing above is there: starting a process at every start is slow.
+        var fc = FromFontconfig("DejaVu Sans");
+        if (fc is not null && LooksLikeFont(fc)) list.Add(fc);
         return list;
     }
 

@@ -15,8 +15,14 @@ public sealed class Screen
     public int ResolutionWidth { get; private set; } = 540;
     public int ResolutionHeight { get; private set; } = 960;
 
-    /// <summary>Whether the game asked for full screen; the desktop leaves that choice to the player.</summary>
+    /// <summary>Whether the game asked for full screen with its resolution; the desktop leaves that choice to the player.</summary>
     public bool FullScreenRequested { get; private set; }
+
+    /// <summary>
+    /// The requested full-screen state (the player's F11, a settings switch): the desktop applies
+    /// it and keeps it in step when the window leaves or enters full screen by other means.
+    /// </summary>
+    public bool FullScreen { get; set; }
 
     /// <summary>Extra 0..1 scale of the render target (dynamic resolution).</summary>
     public float RenderScale { get; set; } = 1f;

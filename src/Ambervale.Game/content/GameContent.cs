@@ -78,7 +78,15 @@ public sealed class GameContent
     /// </summary>
     public static string FindDirectory(string? explicitDir)
     {
-        if (!string.IsNullOrEmpty(explicitDir)) return explicitDir;
+        if (!string.IsNullOrEmpty(explicitDir))
+        {
+            if (!File.Exists(Path.Combine(explicitDir, BuildListContent.FileName)))
+                throw new InvalidDataException("content: " + Path.GetFullPath(explicitDir) + " has no " + BuildListContent.FileName + " (the folder given with --content-dir)");
+            return explicitDir;
+        }
+        // Next to the program first (every build and publish output carries a copy), then the
+        // folders above it and above the working folder (a checkout run from its sources).
+        var looked = new List<string>();
         foreach (var start in new[] { AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory() })
         {
             var dir = new DirectoryInfo(start);
@@ -86,9 +94,12 @@ public sealed class GameContent
             {
                 string candidate = Path.Combine(dir.FullName, "content");
                 if (File.Exists(Path.Combine(candidate, BuildListContent.FileName))) return candidate;
+                if (!looked.Contains(candidate)) looked.Add(candidate);
                 dir = dir.Parent;
             }
         }
-        throw new InvalidDataException("content: no content folder with " + BuildListContent.FileName + " was found next to the program or above it");
+        throw new InvalidDataException("content: no content folder with " + BuildListContent.FileName + " was found next to the program or above it; looked in "
+            + string.Join(", ", looked.Take(6)) + (looked.Count > 6 ? " and " + (looked.Count - 6) + " more" : "")
+            + ". Give the folder with --content-dir DIR.");
     }
 }

@@ -17,10 +17,14 @@ public sealed class GameHost : IDisposable
 {
     public const string SaveFileName = "save.json";
 
+    /// <summary>The log file, in the data folder; older ones are kept beside it as .1, .2, .3.</summary>
+    public static readonly string LogFileName = Path.Combine("logs", "ambervale.log");
+
     /// <summary>The game's name for the engine: the player's messages, the data folder and its lock file.</summary>
     public static readonly ProductIdentity Product = new("Ambervale", "ambervale");
 
     private DataFolderLock? _lock;
+    private RotatingFileLogSink? _logFile;
     private bool _quit;
 
     private GameHost(World world, GameContent content, GameHostOptions options, string dataDir, DataFolderLock? folderLock)
@@ -37,6 +41,9 @@ public sealed class GameHost : IDisposable
     public GameHostOptions Options { get; }
     public string DataDir { get; }
 
+    /// <summary>Where the full log is written (null when the options asked for no log file).</summary>
+    public string? LogFilePath => _logFile?.Path;
+
     /// <summary>
     /// Starts a game. A bad content file throws <see cref="InvalidDataException"/> with its path and
     /// what is wrong; a data folder another running game holds throws <see cref="InvalidOperationException"/>.
@@ -49,6 +56,7 @@ public sealed class GameHost : IDisposable
             ?? throw new InvalidOperationException(lockMessage ?? $"{dataDir}: the data folder is in use by another game");
 
         World? world = null;
+        RotatingFileLogSink? logFile = null;
         try
         {
             world = new World(new WorldOptions
@@ -58,10 +66,20 @@ public sealed class GameHost : IDisposable
                 ScreenWidth = o.ScreenWidth,
                 ScreenHeight = o.ScreenHeight,
             });
-            if (o.LogWriter is not null) world.Log.AddSink(new TextWriterLogSink(o.LogWriter));
+            if (o.LogFile)
+            {
+                logFile = new RotatingFileLogSink(Path.Combine(dataDir, LogFileName), world.WallClock);
+                world.Log.AddSink(logFile);
+            }
+            if (o.LogWriter is not null)
+            {
+                ILogSink terminal = new TextWriterLogSink(o.LogWriter);
+                world.Log.AddSink(o.LogWriterLevel > LogLevel.Info ? new LevelFilterLogSink(terminal, o.LogWriterLevel) : terminal);
+            }
+            if (logFile?.Problem is string problem) world.Log.Warning("The log file could not be opened: " + problem);
             if (o.Development) QuillmarkDebugging.EnableDevelopment(world);
 
-            var host = new GameHost(world, content, o, dataDir, folderLock);
+            var host = new GameHost(world, content, o, dataDir, folderLock) { _logFile = logFile };
             GameAssets.Register(world, content);
             host.RegisterStores();
             host.RegisterServices();
@@ -72,6 +90,7 @@ public sealed class GameHost : IDisposable
         catch
         {
             world?.DisposeServices();
+            logFile?.Dispose();
             folderLock.Dispose();
             throw;
         }
@@ -125,6 +144,12 @@ public sealed class GameHost : IDisposable
         World.DisposeServices();
         _lock?.Dispose();
         _lock = null;
+        if (_logFile is not null)
+        {
+            World.Log.RemoveSink(_logFile);
+            _logFile.Dispose();
+            _logFile = null;
+        }
     }
 
     public bool HasQuit => _quit;

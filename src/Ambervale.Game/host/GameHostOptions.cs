@@ -1,3 +1,4 @@
+using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Timing;
 
 namespace Ambervale.Game.Host;
@@ -28,4 +29,10 @@ public sealed class GameHostOptions
 
     /// <summary>Where the engine log goes, line by line; null keeps it in memory only.</summary>
     public TextWriter? LogWriter { get; init; }
+
+    /// <summary>The lowest level of line that reaches <see cref="LogWriter"/> (a player's terminal: warnings).</summary>
+    public LogLevel LogWriterLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>The full log also goes to "logs/ambervale.log" in the data folder, rotated by size.</summary>
+    public bool LogFile { get; init; }
 }

@@ -46,7 +46,8 @@ public static class HudBuilder
         hudObject.AddComponent<RectTransform>().Stretch();
         var hud = hudObject.AddComponent<HUD>();
         hud.knightPrice = knightPrice;
-        hudObject.AddComponent<HudDebugKeys>().hud = hud;
+        var debugKeys = hudObject.AddComponent<HudDebugKeys>();
+        debugKeys.hud = hud;
 
         // Balances along the top.
         var bar = UiFactory.Rect(world, "TopBar", hudObject.Transform, new Vector2(0, 0), new Vector2(0, 10), new Vector2(540, 56), null);
@@ -119,7 +120,7 @@ public static class HudBuilder
         hud.UpgradeIndicator = badge.Object;
 
         BuildFreeModeToggle(world, hud);
-        if (QuillmarkDebugging.IsDevelopment) BuildLevelChanger(world, hud, hudObject.Transform, levelCount);
+        if (QuillmarkDebugging.IsDevelopment) debugKeys.confirm = BuildLevelChanger(world, hud, hudObject.Transform, levelCount);
         return hud;
     }
 
@@ -141,8 +142,9 @@ public static class HudBuilder
         label.Text = "Free";
     }
 
-    private static void BuildLevelChanger(World world, HUD hud, Transform parent, int levelCount)
+    private static DebugConfirm BuildLevelChanger(World world, HUD hud, Transform parent, int levelCount)
     {
+        var confirm = DebugConfirmBuilder.Build(world);
         var toggle = UiFactory.Rect(world, "levelChangerButton", parent, new Vector2(0, 0), new Vector2(8, 130), new Vector2(56, 40), Plate);
         toggle.Pivot = Vector2.Zero;
         toggle.Object.GetComponent<Image>()!.RaycastTarget = true;
@@ -163,7 +165,7 @@ public static class HudBuilder
         }
         DevButton(world, panel.Transform, "giveMoneyButton", "Give gold", y, hud.TestGiveMoney); y += 46;
         DevButton(world, panel.Transform, "saveCardsButton", "Save cards", y, hud.TestSaveData); y += 46;
-        DevButton(world, panel.Transform, "deleteSavesButton", "Delete saves", y, hud.DeleteAllSaves);
+        DevButton(world, panel.Transform, "deleteSavesButton", "Delete saves", y, () => HudDebugKeys.AskToDeleteSaves(hud, confirm));
 
         var lerpIn = panel.Object.AddComponent<LevelChangerLerp>();
         lerpIn.panel = panel;
@@ -175,6 +177,7 @@ public static class HudBuilder
         hud.levelChangerLerpIn = lerpIn;
         hud.levelChangerLerpOut = lerpOut;
         panel.Object.SetActive(false);
+        return confirm;
     }
 
     private static void DevButton(World world, Transform parent, string name, string text, float y, Action click)
