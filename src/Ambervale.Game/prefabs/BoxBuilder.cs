@@ -81,6 +81,7 @@ public static class BoxBuilder
         canvas.Mode = CanvasMode.WorldAnchored;
         canvas.WorldSize = new Vector2(46, 46);
         canvas.SortOrder = -10;
+        canvas.ReferenceFieldOfView = BuildingUi.ZoomReference;
         iconObject.AddComponent<RectTransform>().Stretch();
         var image = iconObject.AddComponent<Image>();
         image.RaycastTarget = false;

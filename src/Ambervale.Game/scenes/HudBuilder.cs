@@ -23,8 +23,9 @@ public static class HudBuilder
     public static readonly Sprite EmeraldIcon = Sprite.Named("icon/emerald");
     public static readonly Sprite GemsIcon = Sprite.Named("icon/gems");
     public static readonly Sprite KnightIcon = Sprite.Named("class/tank");
+    public static readonly Sprite CameraIcon = Sprite.Named("icon/camera");
 
-    private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.72f);
+    private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.92f);
     private static readonly Color Locked = new(0.45f, 0.45f, 0.5f);
     private static readonly Color Ready = new(0.98f, 0.72f, 0.16f);
     private static readonly Color Frame = new(0.16f, 0.1f, 0.05f, 0.95f);
@@ -128,17 +129,24 @@ public static class HudBuilder
         var canvas = UiFactory.ScreenCanvas(world, "FreeModeCanvas", ReferenceWidth, ReferenceHeight, 11);
         var canvasObject = canvas.Object;
 
-        var rt = UiFactory.Rect(world, "freeModeButton", canvasObject.Transform, new Vector2(1, 1), new Vector2(-14, -40), new Vector2(64, 64), Plate);
+        // Bottom right, the twin of the bank button on the left: a camera over its caption.
+        var rt = UiFactory.Rect(world, "freeModeButton", canvasObject.Transform, new Vector2(1, 1), new Vector2(-12, -28), new Vector2(84, 88), Plate);
         rt.Pivot = new Vector2(1, 1);
         var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = 1f;
+        image.Roundness = 0.3f;
         image.RaycastTarget = true;
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(hud.ChangeFreeModeFlag);
-        var label = UiFactory.FillLabel(world, rt.Transform, "FreeModeLabel", 18, TextAlign.Center);
+        UiFactory.Icon(world, rt.Transform, "FreeModeIcon", CameraIcon, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(50, 50), new Vector2(0.5f, 0));
+        var label = UiFactory.Label(world, rt.Transform, "FreeModeLabel", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(80, 24), 18, new Vector2(0.5f, 1));
         label.Bold = true;
-        label.Text = "Free";
+        label.Text = FreeModeButton.ZoomOutText;
+        var look = rt.Object.AddComponent<FreeModeButton>();
+        look.hud = hud;
+        look.caption = label;
+        look.plate = image;
+        look.normalColor = Plate;
     }
 
     private static void BuildLevelChanger(World world, HUD hud, Transform parent, int levelCount)

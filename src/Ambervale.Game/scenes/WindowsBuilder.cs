@@ -73,7 +73,7 @@ public static class WindowsBuilder
     private static readonly Color Golden = new(0.98f, 0.72f, 0.16f);
     private static readonly Color GoldText = new(1f, 0.88f, 0.35f);
     private static readonly Color Pale = new(0.93f, 0.88f, 0.78f);
-    private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.72f);
+    private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.92f);
     private static readonly Color NextGreen = new(0.45f, 1f, 0.4f);
 
     /// <summary>What the windows of a level scene are made of, for the assembly, the driver and tests.</summary>
