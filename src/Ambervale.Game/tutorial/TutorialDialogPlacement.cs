@@ -49,6 +49,8 @@ public sealed class TutorialDialogPlacement : Component
     private SceneObject? _contextWindow;
     private float _top = float.NaN;
     private Rect? _cursorRect;
+    private Rect? _targetRect;
+    private float _contextScale = 1f;
 
     /// <summary>How far around the cursor's picture the dialog keeps clear: the cursor bobs.</summary>
     public float cursorMargin = 30f;
@@ -75,6 +77,12 @@ public sealed class TutorialDialogPlacement : Component
         _contextStep = step;
         _contextTarget = target;
         _contextWindow = window;
+
+        // A window pops in from nothing: until it has grown to its size its rectangles say little,
+        // so the place is chosen again every frame meanwhile.
+        float scale = window is null ? 1f : window.Transform.LocalScale.X;
+        if (MathF.Abs(scale - _contextScale) > 1e-3f) changed = true;
+        _contextScale = scale;
 
         Collect(cursor, window);
         float h = Height();
@@ -113,6 +121,7 @@ public sealed class TutorialDialogPlacement : Component
         _buttons.Clear();
         _texts.Clear();
         _cursorRect = null;
+        _targetRect = null;
         float k = MathF.Max(1e-4f, _canvas!.ScaleFactor);
 
         if (cursor is not null)
@@ -124,7 +133,12 @@ public sealed class TutorialDialogPlacement : Component
                 _cursorRect = new Rect(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
                 _must.Add(_cursorRect.Value);
             }
-            if (cursor.fingerTarget is { } target && target.Object.IsAlive) TargetRects(target, k, _must);
+            if (cursor.fingerTarget is { } target && target.Object.IsAlive)
+            {
+                int first = _must.Count;
+                TargetRects(target, k, _must);
+                if (_must.Count > first) _targetRect = _must[first];
+            }
         }
 
         if (window is not null)
@@ -132,10 +146,16 @@ public sealed class TutorialDialogPlacement : Component
             _graphics.Clear();
             window.GetComponentsInChildren(_graphics);
             var area = CanvasHeight() * (_canvas.World.Screen.Width / k);
+            // Measured at the window's full size, whatever its pop-in animation shows now.
+            var pivot = window.GetComponent<RectTransform>()?.ScreenPivot ?? System.Numerics.Vector2.Zero;
+            float s = window.Transform.LocalScale.X;
+            float unscale = s > 0.05f ? 1f / s : 1f;
             foreach (var g in _graphics)
             {
                 if (!g.IsActiveAndEnabled || g.Rect is not { } rt) continue;
-                var r = Units(rt.ScreenRect, k);
+                var sr = rt.ScreenRect;
+                var full = new Rect(pivot.X + (sr.X - pivot.X) * unscale, pivot.Y + (sr.Y - pivot.Y) * unscale, sr.Width * unscale, sr.Height * unscale);
+                var r = Units(full, k);
                 if (r.Width * r.Height >= area * BackdropShare) continue;
                 bool button = g.GetComponent<Selectable>() is not null;
                 if (g is TextLabel label)
@@ -215,9 +235,9 @@ public sealed class TutorialDialogPlacement : Component
         {
             bool Clear(float y) =>
                 !Hits(_must, y, h) && (tier > 0 || !Hits(_rather, y, h)) && (tier > 1 || !Hits(_texts, y, h));
-            // The usual places, the one away from the cursor first.
-            bool lowCursor = _cursorRect is { } c && c.Y + c.Height * 0.5f > height * 0.55f;
-            float first = lowCursor ? top : bottom, second = lowCursor ? bottom : top;
+            // The usual places, the one away from the target first.
+            bool low = Low(height);
+            float first = low ? top : bottom, second = low ? bottom : top;
             if (Clear(first)) return first;
             if (Clear(second)) return second;
             float best = float.NaN, bestCost = float.MaxValue;
@@ -229,7 +249,14 @@ public sealed class TutorialDialogPlacement : Component
             }
             if (!float.IsNaN(best)) return best;
         }
-        return _cursorRect is { } cur && cur.Y + cur.Height * 0.5f > height * 0.55f ? top : bottom;
+        return Low(height) ? top : bottom;
+    }
+
+    // Whether what the step points at lies in the lower part of the screen.
+    private bool Low(float height)
+    {
+        var r = _targetRect ?? _cursorRect;
+        return r is { } t && t.Y + t.Height * 0.5f > height * 0.55f;
     }
 
     private bool Hits(List<Rect> rects, float y, float h)
