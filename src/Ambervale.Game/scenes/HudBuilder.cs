@@ -69,7 +69,8 @@ public static class HudBuilder
         hud._kingdomLevelTMP.Text = "Kingdom";
 
         // The hero-box button at the bottom.
-        var buttonRt = UiFactory.Rect(world, "knightButton", hudObject.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(230, 118), Frame);
+        // Wide enough that the longest price keeps a margin to the button's edge.
+        var buttonRt = UiFactory.Rect(world, "knightButton", hudObject.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(250, 118), Frame);
         buttonRt.Pivot = new Vector2(0.5f, 1);
         var frame = buttonRt.Object.GetComponent<Image>()!;
         frame.Roundness = 0.3f;
@@ -97,7 +98,7 @@ public static class HudBuilder
         hud._knightLevelTMP.Bold = true;
         hud._knightLevelTMP.Text = HUD.LevelLabel(0);
 
-        var priceRow = UiFactory.Rect(world, "KnightPrice", buttonRt.Transform, new Vector2(0, 1), new Vector2(84, -14), new Vector2(136, 44), null);
+        var priceRow = UiFactory.Rect(world, "KnightPrice", buttonRt.Transform, new Vector2(0, 1), new Vector2(84, -14), new Vector2(152, 44), null);
         priceRow.Pivot = new Vector2(0, 1);
         var coin = UiFactory.Icon(world, priceRow.Transform, "PriceIcon", GoldIcon, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(32, 32)).Rect!;
         coin.Pivot = new Vector2(0, 0.5f);
@@ -105,6 +106,7 @@ public static class HudBuilder
         priceText.Stretch(38, 0, 0, 0);
         hud._knightPriceTMP = UiFactory.FillLabel(world, priceText.Transform, "_knightPriceTMP", 30, TextAlign.Left);
         hud._knightPriceTMP.Bold = true;
+        hud._knightPriceTMP.WordWrap = false;
         hud._knightPriceTMP.Color = GoldText;
         hud._knightPriceTMP.Text = HUD.Humanize(knightPrice);
 
@@ -205,13 +207,15 @@ public static class HudBuilder
         slotRt.AnchoredPosition = Vector2.Zero;
         slotRt.Object.GetComponent<Image>()!.Roundness = 0.5f;
 
-        var iconRt = UiFactory.Icon(world, slotRt.Transform, name, icon, new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(42, 42)).Rect!;
+        var iconRt = UiFactory.Icon(world, slotRt.Transform, name, icon, new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(38, 38)).Rect!;
         iconRt.Pivot = new Vector2(0, 0.5f);
 
+        // One line: the widest amount ("999.9AD") shrinks a little rather than wrapping.
         var textRt = UiFactory.Rect(world, labelName + "Area", slotRt.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, null);
-        textRt.Stretch(48, 4, 6, 4);
-        var label = UiFactory.FillLabel(world, textRt.Transform, labelName, 26, TextAlign.Left);
+        textRt.Stretch(44, 4, 6, 4);
+        var label = UiFactory.FillLabel(world, textRt.Transform, labelName, 24, TextAlign.Left);
         label.Bold = true;
+        label.WordWrap = false;
         label.Text = "0";
         return (iconRt.Transform, label);
     }

@@ -31,7 +31,7 @@ public sealed class UiPlacementDriverTests : IDisposable
         Run(driver, "wait 1");
         var before = Run(driver, "state");
         Assert.False(Covered(before, "knightButton"));
-        Assert.Equal([155f, 816f, 230f, 118f], RectOf(before["buttons"]!["knightButton"]));
+        Assert.Equal([145f, 816f, 250f, 118f], RectOf(before["buttons"]!["knightButton"]));
         Assert.Null(before["buttons"]!["closeBankButton"]!["rect"]); // hidden buttons have no place
 
         Run(driver, "press bankButton");
