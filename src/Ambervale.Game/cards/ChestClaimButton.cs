@@ -19,7 +19,7 @@ public sealed class ChestClaimButton : Component
     public Color readyColor = new(0.25f, 0.68f, 0.25f);
     public Color waitingColor = new(0.42f, 0.42f, 0.47f);
 
-    private string? _shown;
+    private int _shownSeconds = int.MinValue;
 
     protected override void OnFrame() => Refresh();
 
@@ -31,9 +31,10 @@ public sealed class ChestClaimButton : Component
         bool ready = !(remaining > 0f);
         if (button is not null) button.Interactable = ready;
         if (image is not null) image.Color = ready ? readyColor : waitingColor;
-        string text = ready ? ReadyText : "<sprite=0> " + ShopItem.FormatCountdown(remaining);
-        if (text == _shown) return;
-        _shown = text;
-        if (label is not null) label.Text = text;
+        // The text is rebuilt only when the shown second changes (-1: ready).
+        int seconds = ready ? -1 : (int)MathF.Min(remaining, 1e9f);
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        if (label is not null) label.Text = ready ? ReadyText : "<sprite=0> " + ShopItem.FormatCountdown(remaining);
     }
 }

@@ -55,18 +55,43 @@ public sealed class CastleHealthPanel : Component
         long seconds = span <= TimeSpan.Zero ? 0 : (long)Math.Ceiling(Math.Min(span.TotalSeconds, 359999 * 1.0));
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        fallTMP.Text = FallText(seconds);
+        Span<char> text = stackalloc char[32];
+        fallTMP.SetText(text[..FormatFall(seconds, text)]);
     }
 
     /// <summary>"Falls in 0:45", "Falls in 12:05", "Falls in 3h 07m" (at most 99h 59m).</summary>
     public static string FallText(long seconds)
     {
+        Span<char> text = stackalloc char[32];
+        return new string(text[..FormatFall(seconds, text)]);
+    }
+
+    /// <summary>Writes <see cref="FallText"/> into <paramref name="destination"/> (32 characters at least) without allocating; returns its length.</summary>
+    public static int FormatFall(long seconds, Span<char> destination)
+    {
         if (seconds < 0) seconds = 0;
         var inv = CultureInfo.InvariantCulture;
+        const string prefix = "Falls in ";
+        prefix.AsSpan().CopyTo(destination);
+        int n = prefix.Length;
+        int w;
         if (seconds < 3600)
-            return "Falls in " + (seconds / 60).ToString(inv) + ":" + (seconds % 60).ToString("00", inv);
+        {
+            (seconds / 60).TryFormat(destination[n..], out w, default, inv);
+            n += w;
+            destination[n++] = ':';
+            (seconds % 60).TryFormat(destination[n..], out w, "00", inv);
+            return n + w;
+        }
         long hours = Math.Min(99, seconds / 3600);
         long minutes = hours == 99 && seconds >= 100 * 3600 ? 59 : seconds % 3600 / 60;
-        return "Falls in " + hours.ToString(inv) + "h " + minutes.ToString("00", inv) + "m";
+        hours.TryFormat(destination[n..], out w, default, inv);
+        n += w;
+        destination[n++] = 'h';
+        destination[n++] = ' ';
+        minutes.TryFormat(destination[n..], out w, "00", inv);
+        n += w;
+        destination[n++] = 'm';
+        return n;
     }
 }

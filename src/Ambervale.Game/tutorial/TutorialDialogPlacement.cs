@@ -49,6 +49,7 @@ public sealed class TutorialDialogPlacement : Component
     private SceneObject? _contextWindow;
     private float _top = float.NaN;
     private Rect? _cursorRect;
+    private Forge? _forge;
     private Rect? _targetRect;
     private float _contextScale = 1f;
 
@@ -171,8 +172,8 @@ public sealed class TutorialDialogPlacement : Component
         {
             var hud = HUD.Instance;
             if (hud?.knightButton?.GetComponent<RectTransform>() is { } kb && kb.Object.ActiveInHierarchy) _rather.Add(Units(kb.ScreenRect, k));
-            var forge = World.FindFirst<Forge>();
-            if (forge is not null) WorldPanels(forge.Transform, k, _rather);
+            if (!Exists(_forge)) _forge = World.FindFirst<Forge>();
+            if (_forge is not null) WorldPanels(_forge.Transform, k, _rather);
         }
         _rather.AddRange(_texts);
     }
