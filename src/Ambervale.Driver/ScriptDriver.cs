@@ -127,6 +127,7 @@ public sealed class ScriptDriver
             case "frames": Args(w, 1); return Frames(ParseInt(w[1], "N", 0, 10_000_000));
             case "wait": Args(w, 1); return Wait(ParseFloat(w[1], "SECONDS", 0f, 1e7f));
             case "tap-cell": Args(w, 2); return TapCell(ParseInt(w[1], "X"), ParseInt(w[2], "Y"));
+            case "tap": Args(w, 2); return TapAt(ParseFloat(w[1], "X", 0f, ScreenWidth), ParseFloat(w[2], "Y", 0f, ScreenHeight));
             case "drag": Args(w, 4); return Drag(ParseInt(w[1], "X1"), ParseInt(w[2], "Y1"), ParseInt(w[3], "X2"), ParseInt(w[4], "Y2"));
             case "press": Args(w, 1); return Press(w[1]);
             case "hold": Args(w, 2); return Hold(w[1], ParseFloat(w[2], "SECONDS", 0f, 3600f));
@@ -308,6 +309,18 @@ public sealed class ScriptDriver
         var at = TapPointOfCell(x, y);
         var input = Game().World.Input;
         input.SetPointerPosition(at);
+        input.SetPointerButton(true);
+        Step();
+        input.SetPointerButton(false);
+        Step();
+        return Ok();
+    }
+
+    /// <summary>A finger's tap at a point of the screen (logical 540 × 960): down one frame, up the next.</summary>
+    private JsonObject TapAt(float x, float y)
+    {
+        var input = Game().World.Input;
+        input.SetPointerPosition(new Vector2(x, y));
         input.SetPointerButton(true);
         Step();
         input.SetPointerButton(false);

@@ -21,9 +21,11 @@ public sealed class StateReporter
     private readonly ButtonDirectory _buttons = new();
     private readonly List<Entity> _seen = new();
     private readonly List<RectTransform> _rects = new();
+    private readonly UiCoverage _coverage = new();
 
     public JsonObject Report(World world, IReadOnlyList<string> log)
     {
+        _coverage.Capture(world);
         var o = new JsonObject { ["ok"] = true };
         Core(world, o);
         Balances(o);
@@ -31,6 +33,7 @@ public sealed class StateReporter
         Hud(o);
         Windows(world, o);
         Tutorial(o);
+        TutorialPlacement(o);
         Board(o);
         EconomyState.Report(world, o);
         Buttons(world, o);
@@ -100,13 +103,20 @@ public sealed class StateReporter
     {
         o["windowOpen"] = ModalWindow_Manager.Instance is { OpenWindow: true };
         var panels = new JsonArray();
+        var placed = new JsonObject();
         _rects.Clear();
         world.FindAll(_rects);
         foreach (var r in _rects)
             // Windows and screen panels only: the labels that float over buildings are not windows.
             if (r.Name.EndsWith("Panel", StringComparison.OrdinalIgnoreCase) && r.Canvas is not { Mode: CanvasMode.WorldAnchored })
+            {
                 panels.Add(r.Name);
+                var p = new JsonObject();
+                _coverage.Describe(r, p);
+                placed[r.Name] = p;
+            }
         o["openPanels"] = panels;
+        o["panels"] = placed;
     }
 
     public static void Tutorial(JsonObject o)
@@ -121,6 +131,16 @@ public sealed class StateReporter
         if (t.CurrentPattern is { } step) tutorial["additional"] = step.AdditionalAction;
         TutorialDriverState.Describe(t, tutorial);
         o["tutorial"] = tutorial;
+    }
+
+    /// <summary>The tutorial's dialog rectangle while it shows, and how many pointers show.</summary>
+    public void TutorialPlacement(JsonObject o)
+    {
+        var t = FirstTutorial.Instance;
+        if (t is null || o["tutorial"] is not JsonObject tutorial) return;
+        tutorial["pointers"] = t.PointersShown;
+        if (SceneObject.Exists(t._magicianDialog) && t._magicianDialog!.ActiveInHierarchy && t._magicianDialog.GetComponent<RectTransform>() is { } rect)
+            tutorial["dialogRect"] = _coverage.RectOf(rect);
     }
 
     /// <summary>The hero's chosen targets that are still alive.</summary>
@@ -235,6 +255,7 @@ public sealed class StateReporter
                 ["interactable"] = entry.Button.IsInteractableInHierarchy,
             };
             if (WindowOf(entry.Button.Object) is { } window) b["window"] = window;
+            if (entry.Button.Object.ActiveInHierarchy && entry.Button.GetComponent<RectTransform>() is { } rect) _coverage.Describe(rect, b);
             buttons[entry.Key] = b;
         }
         o["buttons"] = buttons;

@@ -30,6 +30,7 @@ internal static class IconDrawings
         ["icon/shop"] = Shop,
         ["icon/star"] = Star,
         ["icon/clock"] = Clock,
+        ["icon/camera"] = CameraIcon,
         // A plain white ring, tinted by the image (an enemy's health ring fills it radially).
         ["ring/health"] = p => p.Ring(64, 64, 44, 62, H(0xFFFFFF)),
         ["card/forge"] = Forge,
@@ -225,6 +226,19 @@ internal static class IconDrawings
         p.Star(64, 68, 60, 26, H(0xC7860F));
         p.Star(64, 66, 54, 23, H(0xFFC83D));
         p.Star(58, 58, 20, 9, H(0xFFE79A));
+    }
+
+    public static void CameraIcon(IconPainter p)
+    {
+        // A box camera: body, viewfinder hump, lens rings and a flash.
+        p.Round(44, 22, 40, 22, 0.3f, H(0x39445C));
+        p.Round(10, 36, 108, 74, 0.22f, H(0x39445C));
+        p.Round(15, 41, 98, 64, 0.2f, H(0x6B7A96));
+        p.Circle(64, 73, 29, H(0x22293A));
+        p.Circle(64, 73, 22, H(0x8CC0F0));
+        p.Circle(64, 73, 12, H(0x2E5C8A));
+        p.Circle(57, 66, 5, H(0xE8F4FF));
+        p.Round(92, 46, 14, 9, 0.4f, H(0xFFE79A));
     }
 
     public static void Clock(IconPainter p)

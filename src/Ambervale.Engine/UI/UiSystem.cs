@@ -22,7 +22,11 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
-    /// <summary>Enabled canvases, lowest sort order first (the draw order).</summary>
+    /// <summary>
+    /// Enabled canvases in draw order: every world-anchored canvas (the panels that follow the scene)
+    /// before every overlay canvas, and within each kind the lowest sort order first. A panel over a
+    /// building therefore always lies under the screen's own UI, whatever its sort order.
+    /// </summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
@@ -52,15 +56,22 @@ public sealed class UiSystem
     {
         _sorted.Clear();
         _sorted.AddRange(_canvases);
-        // Stable insertion sort by sort order (few canvases; no allocation).
+        // Stable insertion sort by kind, then sort order (few canvases; no allocation).
         for (int i = 1; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
             int j = i - 1;
-            while (j >= 0 && _sorted[j].SortOrder > c.SortOrder) { _sorted[j + 1] = _sorted[j]; j--; }
+            while (j >= 0 && DrawsAfter(_sorted[j], c)) { _sorted[j + 1] = _sorted[j]; j--; }
             _sorted[j + 1] = c;
         }
         _sortDirty = false;
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        bool aWorld = a.Mode == CanvasMode.WorldAnchored, bWorld = b.Mode == CanvasMode.WorldAnchored;
+        if (aWorld != bWorld) return bWorld; // overlay after world-anchored
+        return a.SortOrder > b.SortOrder;
     }
 
     /// <summary>The topmost raycast-target graphic under a screen point, or null.</summary>

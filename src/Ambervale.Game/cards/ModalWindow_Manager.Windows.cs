@@ -148,6 +148,21 @@ public sealed partial class ModalWindow_Manager
         SetActive(_automationRarityStatus, rarityMet);
     }
 
+    /// <summary>
+    /// The button of the open automation window for <paramref name="shaft"/> that takes the next step
+    /// with copies (Upgrade card, then Automate), or null when that window is not open for it or shows
+    /// neither (a tutorial pointer moves on to it).
+    /// </summary>
+    public Button? AutomationNextButton(MineShaft shaft)
+    {
+        if (!ReferenceEquals(_selectedShaft, shaft) || !SceneObject.Exists(_cardAutomationPanel) || !_cardAutomationPanel!.ActiveInHierarchy
+            || IsClosing(_cardAutomationPanel)) return null;
+        var automate = ButtonAt(_automationButtons, (int)AutomationButtons.Automate);
+        if (automate is not null && automate.Object.ActiveInHierarchy) return automate;
+        var upgrade = ButtonAt(_automationButtons, (int)AutomationButtons.Upgrade);
+        return upgrade is not null && upgrade.Object.ActiveInHierarchy ? upgrade : null;
+    }
+
     /// <summary>The Automate button: automates the selected shaft, refreshes and closes the window.</summary>
     public void AutomateSelectedShaft()
     {

@@ -147,6 +147,20 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
 
     // ------------------------------------------------------------------ opening and closing
 
+    /// <summary>The window in front: the one opened last of those still shown (closing ones included), or null.</summary>
+    public SceneObject? TopWindow
+    {
+        get
+        {
+            for (int i = _shownPanels.Count - 1; i >= 0; i--)
+            {
+                var p = _shownPanels[i];
+                if (SceneObject.Exists(p) && p.ActiveInHierarchy) return p;
+            }
+            return null;
+        }
+    }
+
     /// <summary>True while the panel is between the start of its scale-out and its hiding.</summary>
     public bool IsClosing(SceneObject? panel) => panel is not null && _closingPanels.Contains(panel);
 

@@ -30,6 +30,9 @@ public sealed class MineShaft : Entity
     /// <summary>Where the tutorial's pointer sits above the automation button.</summary>
     public static readonly Vector3 TutorialPointerOffset = new(0f, 5f, 0f);
 
+    /// <summary>Where the pointer rests on the automation window's button: on its right part, clear of its caption's middle.</summary>
+    public static readonly Vector3 WindowPointerOffset = new(96f, -8f, 0f);
+
     /// <summary>What each level adds to the next price, as a share of it.</summary>
     public const float PriceStep = 0.46f;
 
@@ -245,21 +248,24 @@ public sealed class MineShaft : Entity
 
     // While the tutorial waits for an automation, its pointer shows at a shaft whose card allows it.
     // A shaft that cannot be automated hides the pointer only when it points at this shaft's own
-    // button, so that with several shafts the one that can be automated keeps it.
+    // button, so that with several shafts the one that can be automated keeps it. Between two steps
+    // (the automation step not shown yet) no shaft shows it. Once the shaft's automation window is
+    // open, the pointer moves on to the window's button that takes the next step.
     private void PointTutorialAtAutomation(bool available)
     {
         var tutorial = FirstTutorial.Instance;
-        if (tutorial is null || tutorial.TutorialCompleted || !tutorial.CompareTutorialSteps(TutorialSteps.Automate, false)) return;
+        if (tutorial is null || tutorial.TutorialCompleted || tutorial.BetweenSteps || !tutorial.CompareTutorialSteps(TutorialSteps.Automate, false)) return;
         var pointer = tutorial.currentSwordCursor;
         if (pointer is null || !pointer.IsAlive || _automationButton is null) return;
         var own = _automationButton.Transform;
+        var inWindow = ModalWindow_Manager.Instance?.AutomationNextButton(this)?.Transform;
         if (available)
         {
-            pointer.fingerTarget = own;
-            pointer.offset = TutorialPointerOffset;
+            pointer.fingerTarget = inWindow ?? own;
+            pointer.offset = inWindow is null ? TutorialPointerOffset : WindowPointerOffset;
             if (!pointer.Object.ActiveSelf) pointer.Object.SetActive(true);
         }
-        else if (ReferenceEquals(pointer.fingerTarget, own) && pointer.Object.ActiveSelf)
+        else if ((ReferenceEquals(pointer.fingerTarget, own) || (inWindow is not null && ReferenceEquals(pointer.fingerTarget, inWindow))) && pointer.Object.ActiveSelf)
         {
             pointer.Object.SetActive(false);
         }

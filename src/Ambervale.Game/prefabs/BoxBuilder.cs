@@ -81,13 +81,15 @@ public static class BoxBuilder
         canvas.Mode = CanvasMode.WorldAnchored;
         canvas.WorldSize = new Vector2(46, 46);
         canvas.SortOrder = -10;
+        canvas.ReferenceFieldOfView = BuildingUi.ZoomReference;
         iconObject.AddComponent<RectTransform>().Stretch();
         var image = iconObject.AddComponent<Image>();
         image.RaycastTarget = false;
         image.PreserveAspect = true;
         box.boxSprite = image;
 
-        var labelObject = world.CreateObject("ClassLabel", new Vector3(0, 1.05f, -0.5f), o.Transform);
+        // Above the icon: the tutorial's sword rests below and to the right of a box it points at.
+        var labelObject = world.CreateObject("ClassLabel", new Vector3(0, 2.15f, -0.1f), o.Transform);
         var label = labelObject.AddComponent<WorldText>();
         label.FontSize = 14f;
         box.classLabel = label;

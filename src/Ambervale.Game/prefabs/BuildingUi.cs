@@ -4,6 +4,7 @@ using Ambervale.Engine.Core;
 using Ambervale.Engine.Feedback;
 using Ambervale.Engine.Rendering;
 using Ambervale.Engine.UI;
+using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
 
 namespace Ambervale.Game.Prefabs;
@@ -25,6 +26,12 @@ public static class BuildingUi
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// The lens at which the panels over the scene have their own size: the board camera's. In the
+    /// wide view of free mode they shrink with the buildings instead of piling up over a tiny board.
+    /// </summary>
+    public const float ZoomReference = SelectionManager.NormalFieldOfView;
+
     /// <summary>A canvas that follows a point of the scene, <paramref name="size"/> UI units, centred on it.</summary>
     public static Canvas WorldCanvas(World world, Transform parent, string name, Vector3 localPosition, Vector2 size, int sortOrder = 2)
     {
@@ -33,6 +40,7 @@ public static class BuildingUi
         canvas.Mode = CanvasMode.WorldAnchored;
         canvas.WorldSize = size;
         canvas.SortOrder = sortOrder;
+        canvas.ReferenceFieldOfView = ZoomReference;
         o.AddComponent<RectTransform>();
         return canvas;
     }

@@ -98,6 +98,7 @@ public static class PickupBuilder
         var canvas = o.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldAnchored;
         canvas.WorldSize = new Vector2(72, 26);
+        canvas.ReferenceFieldOfView = BuildingUi.ZoomReference;
         o.AddComponent<RectTransform>();
         var plate = world.CreateObject("valuePlate", o.Transform);
         plate.AddComponent<RectTransform>().Stretch();

@@ -9,6 +9,9 @@ namespace Ambervale.Game.Scenes;
 /// <summary>The board's look: ground, the playable cells as tiles, the seams between them, and the three highlights.</summary>
 public static class BoardBuilder
 {
+    /// <summary>How far the ground reaches in front of the board (world units, towards the camera).</summary>
+    public const float GroundBeforeBoard = 14f;
+
     public static void Build(LevelBuildContext ctx)
     {
         var world = ctx.World;
@@ -20,8 +23,11 @@ public static class BoardBuilder
         var tileB = new Material("board/tileB", Looks.Rgb(0.8f, 0.74f, 0.54f)) { Outline = false };
         var seam = new Material("board/seam", Looks.Rgb(0.45f, 0.36f, 0.25f)) { Outline = false };
 
-        Looks.Part(world, root.Transform, "Ground", ShapeKind.Plane, new Vector3(size.X / 2f, -0.02f, size.Y / 2f),
-            new Vector3(size.X + 8f, 1f, size.Y + 12f), ground, Color.White);
+        // Beyond the far edge the kingdom ends in sky; towards the camera the ground reaches past the
+        // bottom of the screen wherever the camera is dragged to (its near edge never shows).
+        float near = -GroundBeforeBoard, far = size.Y + 6f;
+        Looks.Part(world, root.Transform, "Ground", ShapeKind.Plane, new Vector3(size.X / 2f, -0.02f, (near + far) / 2f),
+            new Vector3(size.X + 8f, 1f, far - near), ground, Color.White);
 
         var cells = world.CreateObject("Cells", root.Transform);
         for (int x = 1; x < size.X; x += 2)

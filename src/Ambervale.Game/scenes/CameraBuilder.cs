@@ -15,8 +15,13 @@ public static class CameraBuilder
     public const float Distance = 118f;
     public static readonly Vector3 BoardCentre = new(5f, 0f, 5f);
 
-    /// <summary>How far the player may drag the camera along the board's depth, either way (world units).</summary>
-    public const float DepthRange = 5f;
+    /// <summary>
+    /// How far the player may drag the camera along the board's depth, either way (world units). The
+    /// board nearly fills the portrait view: one and a half units keep the top row's panels below the
+    /// kingdom's name and the forge's panel above the hero button, and the ground's near edge below
+    /// the screen.
+    /// </summary>
+    public const float DepthRange = 1.5f;
 
     public static Vector3 StartPosition
     {

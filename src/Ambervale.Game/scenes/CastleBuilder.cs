@@ -52,7 +52,7 @@ public static class CastleBuilder
         var flash = BuildingUi.Burst(world, model.Transform, "FallFlash", new Vector3(0, 2.5f, 0), new Color(1f, 0.85f, 0.3f), 30, 4f);
         mine.activateFeedBack = BuildingUi.Cue(o, keep.Transform, FeedbackKind.Punch, 0.3f, 0.12f, flash);
 
-        Panels(world, o.Transform, new Vector3(0, 4.3f, 0), mine, enemy, s.level > 0 ? s.level : properties.Level);
+        Panels(world, o.Transform, new Vector3(0, 4.3f, 0), mine, enemy, s.level > 0 ? s.level : properties.Level, health);
         return mine;
     }
 
@@ -95,14 +95,31 @@ public static class CastleBuilder
         return (keep, roofs);
     }
 
-    private static void Panels(World world, Transform owner, Vector3 localPosition, Mine mine, Enemy enemy, int level)
+    /// <summary>Under the level ring: the castle's health and, while it is hit, when it will fall.</summary>
+    private static void HealthPlate(World world, Transform panel, EntityHealth health)
+    {
+        var plate = BuildingUi.Rect(world, panel, "CastleHealthPlate", new Vector2(0, 56), new Vector2(124, 44), BuildingUi.Plate, 0.3f);
+        var hpRow = BuildingUi.Rect(world, plate.Transform, "HealthRow", new Vector2(0, -10), new Vector2(116, 22));
+        var hp = BuildingUi.Label(world, hpRow.Transform, "castleHealthTMP", "HP", 17f, new Color(1f, 0.62f, 0.5f));
+        var fallRow = BuildingUi.Rect(world, plate.Transform, "FallRow", new Vector2(0, 11), new Vector2(116, 18));
+        var fall = BuildingUi.Label(world, fallRow.Transform, "castleFallTMP", "", 13f, new Color(0.9f, 0.9f, 0.95f), bold: false);
+        fall.Object.SetActive(false);
+        var display = plate.Object.AddComponent<CastleHealthPanel>();
+        display.health = health;
+        display.healthTMP = hp;
+        display.fallTMP = fall;
+    }
+
+    private static void Panels(World world, Transform owner, Vector3 localPosition, Mine mine, Enemy enemy, int level, EntityHealth health)
     {
         var canvas = BuildingUi.WorldCanvas(world, owner, "CastleCanvas", localPosition, CanvasSize);
         var root = canvas.Transform;
 
         mine.destroyProgressPanel = BuildingUi.HostilePanel(world, root, Vector2.Zero, 70f, 46f, 24f, enemy, level);
+        HealthPlate(world, mine.destroyProgressPanel.Transform, health);
 
-        var activate = BuildingUi.Button(world, root, "activateButton", Vector2.Zero, new Vector2(160, 52), BuildingUi.ButtonGreen, "Next Kingdom", 21f);
+        // Narrow enough to stay clear of the mines' automation marks on either side.
+        var activate = BuildingUi.Button(world, root, "activateButton", Vector2.Zero, new Vector2(136, 50), BuildingUi.ButtonGreen, "Next Kingdom", 19f);
         activate.OnClick.AddListener(mine.PassToNewLevel);
         activate.Object.SetActive(false);
         mine.activateButton = activate.Object;

@@ -157,6 +157,7 @@ public static class EnemyBuilder
         var canvas = o.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldAnchored;
         canvas.WorldSize = new Vector2(58, 58);
+        canvas.ReferenceFieldOfView = BuildingUi.ZoomReference;
         o.AddComponent<RectTransform>();
 
         var holder = world.CreateObject("RingHolder", o.Transform);

@@ -23,8 +23,9 @@ public static class HudBuilder
     public static readonly Sprite EmeraldIcon = Sprite.Named("icon/emerald");
     public static readonly Sprite GemsIcon = Sprite.Named("icon/gems");
     public static readonly Sprite KnightIcon = Sprite.Named("class/tank");
+    public static readonly Sprite CameraIcon = Sprite.Named("icon/camera");
 
-    private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.72f);
+    private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.92f);
     private static readonly Color Locked = new(0.45f, 0.45f, 0.5f);
     private static readonly Color Ready = new(0.98f, 0.72f, 0.16f);
     private static readonly Color Frame = new(0.16f, 0.1f, 0.05f, 0.95f);
@@ -69,7 +70,8 @@ public static class HudBuilder
         hud._kingdomLevelTMP.Text = "Kingdom";
 
         // The hero-box button at the bottom.
-        var buttonRt = UiFactory.Rect(world, "knightButton", hudObject.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(230, 118), Frame);
+        // Wide enough that the longest price keeps a margin to the button's edge.
+        var buttonRt = UiFactory.Rect(world, "knightButton", hudObject.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(250, 118), Frame);
         buttonRt.Pivot = new Vector2(0.5f, 1);
         var frame = buttonRt.Object.GetComponent<Image>()!;
         frame.Roundness = 0.3f;
@@ -97,7 +99,7 @@ public static class HudBuilder
         hud._knightLevelTMP.Bold = true;
         hud._knightLevelTMP.Text = HUD.LevelLabel(0);
 
-        var priceRow = UiFactory.Rect(world, "KnightPrice", buttonRt.Transform, new Vector2(0, 1), new Vector2(84, -14), new Vector2(136, 44), null);
+        var priceRow = UiFactory.Rect(world, "KnightPrice", buttonRt.Transform, new Vector2(0, 1), new Vector2(84, -14), new Vector2(152, 44), null);
         priceRow.Pivot = new Vector2(0, 1);
         var coin = UiFactory.Icon(world, priceRow.Transform, "PriceIcon", GoldIcon, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(32, 32)).Rect!;
         coin.Pivot = new Vector2(0, 0.5f);
@@ -105,6 +107,7 @@ public static class HudBuilder
         priceText.Stretch(38, 0, 0, 0);
         hud._knightPriceTMP = UiFactory.FillLabel(world, priceText.Transform, "_knightPriceTMP", 30, TextAlign.Left);
         hud._knightPriceTMP.Bold = true;
+        hud._knightPriceTMP.WordWrap = false;
         hud._knightPriceTMP.Color = GoldText;
         hud._knightPriceTMP.Text = HUD.Humanize(knightPrice);
 
@@ -129,17 +132,24 @@ public static class HudBuilder
         var canvas = UiFactory.ScreenCanvas(world, "FreeModeCanvas", ReferenceWidth, ReferenceHeight, 11);
         var canvasObject = canvas.Object;
 
-        var rt = UiFactory.Rect(world, "freeModeButton", canvasObject.Transform, new Vector2(1, 1), new Vector2(-14, -40), new Vector2(64, 64), Plate);
+        // Bottom right, the twin of the bank button on the left: a camera over its caption.
+        var rt = UiFactory.Rect(world, "freeModeButton", canvasObject.Transform, new Vector2(1, 1), new Vector2(-12, -28), new Vector2(84, 88), Plate);
         rt.Pivot = new Vector2(1, 1);
         var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = 1f;
+        image.Roundness = 0.3f;
         image.RaycastTarget = true;
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(hud.ChangeFreeModeFlag);
-        var label = UiFactory.FillLabel(world, rt.Transform, "FreeModeLabel", 18, TextAlign.Center);
+        UiFactory.Icon(world, rt.Transform, "FreeModeIcon", CameraIcon, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(50, 50), new Vector2(0.5f, 0));
+        var label = UiFactory.Label(world, rt.Transform, "FreeModeLabel", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(80, 24), 18, new Vector2(0.5f, 1));
         label.Bold = true;
-        label.Text = "Free";
+        label.Text = FreeModeButton.ZoomOutText;
+        var look = rt.Object.AddComponent<FreeModeButton>();
+        look.hud = hud;
+        look.caption = label;
+        look.plate = image;
+        look.normalColor = Plate;
     }
 
     private static DebugConfirm BuildLevelChanger(World world, HUD hud, Transform parent, int levelCount)
@@ -200,13 +210,15 @@ public static class HudBuilder
         slotRt.AnchoredPosition = Vector2.Zero;
         slotRt.Object.GetComponent<Image>()!.Roundness = 0.5f;
 
-        var iconRt = UiFactory.Icon(world, slotRt.Transform, name, icon, new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(42, 42)).Rect!;
+        var iconRt = UiFactory.Icon(world, slotRt.Transform, name, icon, new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(38, 38)).Rect!;
         iconRt.Pivot = new Vector2(0, 0.5f);
 
+        // One line: the widest amount ("999.9AD") shrinks a little rather than wrapping.
         var textRt = UiFactory.Rect(world, labelName + "Area", slotRt.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, null);
-        textRt.Stretch(48, 4, 6, 4);
-        var label = UiFactory.FillLabel(world, textRt.Transform, labelName, 26, TextAlign.Left);
+        textRt.Stretch(44, 4, 6, 4);
+        var label = UiFactory.FillLabel(world, textRt.Transform, labelName, 24, TextAlign.Left);
         label.Bold = true;
+        label.WordWrap = false;
         label.Text = "0";
         return (iconRt.Transform, label);
     }

@@ -26,7 +26,8 @@ public static class ServicesBuilder
 
     private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.85f);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color Window = new(0.2f, 0.13f, 0.07f, 0.97f);
+    // Opaque: a window shows nothing of what lies behind it (the purchase's loading text included).
+    private static readonly Color Window = new(0.2f, 0.13f, 0.07f, 1f);
     private static readonly Color Accept = new(0.25f, 0.68f, 0.25f);
     private static readonly Color Decline = new(0.62f, 0.2f, 0.18f);
     private static readonly Color Booster = new(0.98f, 0.72f, 0.16f);

@@ -26,10 +26,13 @@ public static class ShaftBuilder
     public static readonly Sprite[] AutomationSprites = [Sprite.Named("icon/lock"), Sprite.Named("icon/star")];
 
     // Panel positions on the shaft's canvas, by layout: [0] left-hand, [1] right-hand (UI units from its centre).
-    public static readonly Vector3[] RadialBarPositions = [new(-62, 4, 0), new(62, 4, 0)];
-    public static readonly Vector3[] UpgradePositions = [new(38, 4, 0), new(-38, 4, 0)];
-    public static readonly Vector3[] AmountPositions = [new(-62, -44, 0), new(62, -44, 0)];
-    public static readonly Vector3[] AutomationPositions = [new(38, -44, 0), new(-38, -44, 0)];
+    // The upgrade panel and the automation mark lie on the castle's side; they keep within about 84
+    // units of the centre (a two-cell shaft's half width on screen), so they stop short of the
+    // castle's towers and of its "Next Kingdom" button.
+    public static readonly Vector3[] RadialBarPositions = [new(-60, 4, 0), new(60, 4, 0)];
+    public static readonly Vector3[] UpgradePositions = [new(26, 4, 0), new(-26, 4, 0)];
+    public static readonly Vector3[] AmountPositions = [new(-60, -44, 0), new(60, -44, 0)];
+    public static readonly Vector3[] AutomationPositions = [new(26, -54, 0), new(-26, -54, 0)];
 
     private static readonly Vector2 CanvasSize = new(210, 130);
 

@@ -27,7 +27,7 @@ public static class TutorialBuilder
     public static readonly Sprite AdvisorSprite = Sprite.Named("class/priest");
     public static readonly Sprite LockSprite = Sprite.Named("icon/lock");
 
-    private static readonly Color DialogPlate = new(0.12f, 0.09f, 0.2f, 0.94f);
+    private static readonly Color DialogPlate = new(0.12f, 0.09f, 0.2f, 1f);
     private static readonly Color DialogEdge = new(0.98f, 0.78f, 0.3f, 1f);
     private static readonly Color LockShade = new(0.05f, 0.05f, 0.08f, 0.62f);
 
@@ -234,9 +234,20 @@ public static class TutorialBuilder
 
     private static ParticleEmitter Highlight(World world)
     {
+        // A bright square that breathes, with a golden frame along the cell's edges: the cell glows.
         var o = world.CreateObject("squareHighlight", new Vector3(0f, 0.1f, 0f));
-        var glow = new Material("fx/tutorialCell", new Color(1f, 0.85f, 0.3f, 0.5f)) { Unlit = true, Outline = false };
-        Looks.Part(world, o.Transform, "Glow", ShapeKind.Cube, Vector3.Zero, new Vector3(1.8f, 0.02f, 1.8f), glow, Color.White);
+        var glow = new Material("fx/tutorialCell", new Color(1f, 0.95f, 0.55f, 1f)) { Unlit = true, Emission = 0.25f, Outline = false };
+        var edge = new Material("fx/tutorialCellEdge", new Color(1f, 0.78f, 0.12f, 1f)) { Unlit = true, Emission = 0.6f, Outline = false };
+        var parts = new List<ShapeRenderer>
+        {
+            Looks.Part(world, o.Transform, "Glow", ShapeKind.Cube, Vector3.Zero, new Vector3(1.7f, 0.02f, 1.7f), glow, Color.White),
+        };
+        for (int side = -1; side <= 1; side += 2)
+        {
+            parts.Add(Looks.Part(world, o.Transform, "EdgeX", ShapeKind.Cube, new Vector3(0f, 0.01f, side * 0.86f), new Vector3(1.86f, 0.03f, 0.14f), edge, Color.White));
+            parts.Add(Looks.Part(world, o.Transform, "EdgeZ", ShapeKind.Cube, new Vector3(side * 0.86f, 0.01f, 0f), new Vector3(0.14f, 0.03f, 1.86f), edge, Color.White));
+        }
+        o.AddComponent<CellHighlightPulse>().parts = [.. parts];
         var sparkles = o.AddComponent<ParticleEmitter>();
         sparkles.StartColor = new Color(1f, 0.9f, 0.45f, 0.9f);
         sparkles.EmissionRate = 10f;

@@ -73,7 +73,7 @@ public static class WindowsBuilder
     private static readonly Color Golden = new(0.98f, 0.72f, 0.16f);
     private static readonly Color GoldText = new(1f, 0.88f, 0.35f);
     private static readonly Color Pale = new(0.93f, 0.88f, 0.78f);
-    private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.72f);
+    private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.92f);
     private static readonly Color NextGreen = new(0.45f, 1f, 0.4f);
 
     /// <summary>What the windows of a level scene are made of, for the assembly, the driver and tests.</summary>
@@ -383,6 +383,13 @@ public static class WindowsBuilder
         tapButton.NormalColor = Color.White;
         tapButton.PressedColor = Color.White;
         tapButton.OnClick.AddListener(manager.ChangeCard);
+
+        // An opaque plate behind the reveal: nothing of a window it opens over shows through it.
+        var plate = UiFactory.Rect(world, "RewardPlate", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(500, 680), Window, new Vector2(0.5f, 0));
+        var plateImage = plate.Object.GetComponent<Image>()!;
+        plateImage.Roundness = 0.06f;
+        plateImage.OutlineWidth = 4f;
+        plateImage.OutlineColor = WindowEdge;
 
         var header = UiFactory.Label(world, panel.Transform, "RewardTitle", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 60), 46);
         header.Text = "New cards!";
@@ -701,8 +708,16 @@ public static class WindowsBuilder
         price.InlineSprites.Add(GemIcon);
         manager._chestPriceTMP = price;
 
-        var free = UiFactory.WindowButton(world, t, "_chestInteractionButtons_Free", new Vector2(0, -22), new Vector2(280, 70), "Free", Accept);
+        var free = UiFactory.WindowButton(world, t, "_chestInteractionButtons_Free", new Vector2(0, -22), new Vector2(280, 70), ChestClaimButton.ReadyText, Accept);
         free.OnClick.AddListener(manager.ClaimFreeChest);
+        var claim = free.Object.AddComponent<ChestClaimButton>();
+        claim.manager = manager;
+        claim.button = free;
+        claim.label = free.GetComponent<TextLabel>();
+        claim.label!.InlineSprites.Add(ClockIcon);
+        claim.image = free.GetComponent<Image>();
+        claim.readyColor = Accept;
+        claim.waitingColor = Muted;
         var buy = UiFactory.WindowButton(world, t, "_chestInteractionButtons_Buy", new Vector2(0, -22), new Vector2(280, 70), "Buy", Accept);
         buy.OnClick.AddListener(manager.BuyChest);
         manager._chestInteractionButtons = [free, buy];

@@ -78,6 +78,13 @@ public sealed class FirstTutorial : Singleton<FirstTutorial>
     // Saving is suspended by the tutorial through the data container; this mirrors it when there is none.
     private bool _suspended;
 
+    /// <summary>
+    /// True from the moment a step is completed until the next one has been prepared and shown (its
+    /// cursor placed). A building that points the cursor for a step of its own (a shaft at the
+    /// automation step) waits while this is set, so no cursor shows between two steps.
+    /// </summary>
+    public bool BetweenSteps { get; private set; }
+
     public FirstTutorial()
     {
         NextEvent.AddListener(OnNextEvent);
@@ -141,7 +148,7 @@ public sealed class FirstTutorial : Singleton<FirstTutorial>
             doubleReward?.UnlockFlag(false);
             BankPanel?.UnlockFlag(false);
         }
-        if (!p.HideCursor) SetActive(currentSwordCursor, true);
+        ShowOnly(p.HideCursor ? null : currentSwordCursor);
     }
 
     // ------------------------------------------------------------------ the step kinds' questions
@@ -165,7 +172,9 @@ public sealed class FirstTutorial : Singleton<FirstTutorial>
         if (currentPattern >= TutorialPatterns.Length - 1) return;
         currentPattern++;
         AnalyticsManager.Instance?.Track_Tutorial(currentPattern, TutorialPatterns[currentPattern].StepName);
-        SetActive(currentSwordCursor, false);
+        // Every cursor the last step showed goes, also one a building pointed for it.
+        BetweenSteps = true;
+        ShowOnly(null);
         SetHighlight(false);
         if (autoCloseDialog) UpdateKnightDialog(false, "");
         StartRoutine(StepRoutine());
@@ -247,7 +256,8 @@ public sealed class FirstTutorial : Singleton<FirstTutorial>
         }
 
         Assign(p, currentSwordCursor);
-        if (!p.HideCursor) SetActive(currentSwordCursor, true);
+        ShowOnly(p.HideCursor ? null : currentSwordCursor);
+        BetweenSteps = false;
 
         bool last = currentPattern == TutorialPatterns.Length - 1;
         if (last)
@@ -300,6 +310,8 @@ public sealed class FirstTutorial : Singleton<FirstTutorial>
     {
         if (SceneObject.Exists(_magicianDialog)) _magicianDialog!.SetActive(flag);
         if (_magicianTMP is not null && _magicianTMP.IsAlive) _magicianTMP.Text = text;
+        // Placed at once, before it is drawn where the last step had it.
+        if (flag && SceneObject.Exists(_magicianDialog)) _magicianDialog!.GetComponent<TutorialDialogPlacement>()?.Place();
     }
 
     /// <summary>The timed dialog: shown (or hidden) with its feedback, closed again after <paramref name="delay"/> seconds and the closing feedback.</summary>
@@ -399,6 +411,29 @@ public sealed class FirstTutorial : Singleton<FirstTutorial>
     private static void SetActive(FingerAnimation? cursor, bool on)
     {
         if (cursor is not null && cursor.Object.IsAlive) cursor.Object.SetActive(on);
+    }
+
+    /// <summary>Shows <paramref name="cursor"/> (none: no cursor) and hides every other one: one pointer at a time.</summary>
+    private void ShowOnly(FingerAnimation? cursor)
+    {
+        for (int i = 0; i < _tutorialSwordCursor.Length; i++)
+        {
+            var c = _tutorialSwordCursor[i];
+            if (c is not null && !ReferenceEquals(c, cursor)) SetActive(c, false);
+        }
+        SetActive(cursor, true);
+    }
+
+    /// <summary>The cursors shown now (the driver reports it; one at most while the tutorial runs).</summary>
+    public int PointersShown
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _tutorialSwordCursor.Length; i++)
+                if (_tutorialSwordCursor[i] is { } c && c.IsAlive && c.Object.ActiveInHierarchy) n++;
+            return n;
+        }
     }
 
     private void SetHighlight(bool on)

@@ -220,7 +220,12 @@ public sealed class HUD : Singleton<HUD>
                 _cameraInitialPosition = cam.Transform.Position;
                 _cameraInitialRotation = cam.Transform.Rotation;
             }
-            if (group is not null) group.Alpha = 0f;
+            if (group is not null)
+            {
+                group.Alpha = 0f;
+                // Hidden buttons take no presses: a tap in the wide view must not buy or open anything.
+                group.BlocksRaycasts = false;
+            }
             FreeMode = true;
         }
         else
@@ -230,7 +235,11 @@ public sealed class HUD : Singleton<HUD>
                 cam.Transform.Position = _cameraInitialPosition;
                 cam.Transform.Rotation = _cameraInitialRotation;
             }
-            if (group is not null) group.Alpha = 1f;
+            if (group is not null)
+            {
+                group.Alpha = 1f;
+                group.BlocksRaycasts = true;
+            }
             FreeMode = false;
         }
     }

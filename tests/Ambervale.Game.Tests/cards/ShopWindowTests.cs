@@ -193,6 +193,38 @@ public class ShopWindowTests
         Assert.False(bank.F.Button("FreeChestItem").Interactable);
     }
 
+    [Fact]
+    public void After_a_claim_the_chest_windows_Free_button_shows_the_countdown_greyed_and_disabled_until_it_ends()
+    {
+        using var bank = new Bank(gems: 0f);
+        bank.OpenChest("FreeChestItem");
+        var free = bank.W._chestInteractionButtons[(int)ChestBuyButtons.Free]!;
+        var label = free.GetComponent<TextLabel>()!;
+        var image = free.GetComponent<Image>()!;
+        var ready = image.Color;
+        Assert.Equal(ChestClaimButton.ReadyText, label.Text);
+
+        bank.F.Press(free);
+        bank.F.Seconds(0.6f);
+        // The reveal sits over the chest window; under it the window's button counts down.
+        Assert.True(bank.W._chestInfoPanel!.ActiveSelf);
+        Assert.Equal("<sprite=0> 29:59", label.Text);
+        Assert.False(free.IsInteractableInHierarchy);
+        Assert.NotEqual(ready, image.Color);
+
+        // A press now claims nothing and shows no second reward.
+        Assert.Equal(1, bank.A.Count);
+        bank.W.ClaimFreeChest();
+        Assert.Equal(1, bank.A.Count);
+
+        bank.FreeOffer.RemainingTime = 0f;
+        bank.FreeOffer.InitiatedOffer = false;
+        bank.F.Step();
+        Assert.Equal(ChestClaimButton.ReadyText, label.Text);
+        Assert.True(free.IsInteractableInHierarchy);
+        Assert.Equal(ready, image.Color);
+    }
+
     [Theory]
     [InlineData(65f, "1:05", false)]
     [InlineData(3700f, "1:40", false)]
