@@ -22,6 +22,9 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
+    /// <summary>The sound cue an interactable button plays when pressed, unless it names its own (<see cref="Button.PressSound"/>).</summary>
+    public string? DefaultPressSound { get; set; }
+
     /// <summary>Enabled canvases, lowest sort order first (the draw order).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
