@@ -1,3 +1,4 @@
+using Ambervale.Desktop.Audio;
 using Ambervale.Driver;
 using Ambervale.Game.Host;
 
@@ -33,6 +34,7 @@ internal static class GameEntry
                 ScreenHeight = WindowHost.LogicalHeight,
                 LogWriter = Console.Error,
                 Development = DevelopmentBuild,
+                OpenAudio = RaylibAudio.Open,
             });
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)

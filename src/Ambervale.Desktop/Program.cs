@@ -12,6 +12,8 @@ public static class Program
     {
         // "ambervale events [N]" and "ambervale reminders": read the data folder, print, exit.
         if (ServiceCommands.Handles(args)) return ServiceCommands.Run(args, Console.Out, Console.Error);
+        // "ambervale sounds --export DIR": every sound of the game as a WAV file.
+        if (SoundExport.Handles(args)) return SoundExport.RunCommand(args, Console.Out, Console.Error);
         var parsed = DesktopOptionsParser.Parse(args);
         if (!parsed.Ok)
         {

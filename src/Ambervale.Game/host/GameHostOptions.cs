@@ -1,3 +1,5 @@
+using Ambervale.Engine.Audio;
+using Ambervale.Engine.Core;
 using Ambervale.Engine.Timing;
 
 namespace Ambervale.Game.Host;
@@ -28,4 +30,11 @@ public sealed class GameHostOptions
 
     /// <summary>Where the engine log goes, line by line; null keeps it in memory only.</summary>
     public TextWriter? LogWriter { get; init; }
+
+    /// <summary>
+    /// Opens the platform's sound for the game's sounds (the world, the library, the folder of the
+    /// player's own sounds); null, or a null answer (no audio device), leaves the game silent with a
+    /// <see cref="RecordingAudioService"/>.
+    /// </summary>
+    public Func<World, SoundLibrary, string, IAudioService?>? OpenAudio { get; init; }
 }

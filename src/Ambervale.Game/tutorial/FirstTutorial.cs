@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Feedback;
 using Ambervale.Engine.Rendering;
@@ -248,6 +249,7 @@ public sealed class FirstTutorial : Singleton<FirstTutorial>
 
         Assign(p, currentSwordCursor);
         if (!p.HideCursor) SetActive(currentSwordCursor, true);
+        World.PlaySound(SoundCues.TutorialStep);
 
         bool last = currentPattern == TutorialPatterns.Length - 1;
         if (last)
