@@ -57,6 +57,7 @@ public sealed class AudioMixer
     private long _duckUntil = long.MinValue;
     private float _limit = 1f;
     private float _fxGain, _musicGain;
+    private AudioLevels _levels;
 
     public AudioMixer(SoundBank bank)
     {
@@ -76,12 +77,22 @@ public sealed class AudioMixer
         _limitRelease = 1f - MathF.Exp(-1f / (0.15f * sr));
         _glide = 1f - MathF.Exp(-1f / (0.02f * sr));
         Levels = AudioLevels.Default;
-        _fxGain = Levels.EffectsGain;
-        _musicGain = Levels.MusicGain;
     }
 
     public int SampleRate => _bank.SampleRate;
-    public AudioLevels Levels { get; set; }
+
+    /// <summary>The volumes; a change glides over a few milliseconds (before the first samples it applies at once).</summary>
+    public AudioLevels Levels
+    {
+        get => _levels;
+        set
+        {
+            _levels = value;
+            if (_time != 0) return;
+            _fxGain = value.EffectsGain;
+            _musicGain = value.MusicGain * MusicLevel;
+        }
+    }
 
     /// <summary>While paused the output is silence and every voice waits where it is.</summary>
     public bool Paused { get; set; }
@@ -224,9 +235,10 @@ public sealed class AudioMixer
             float a = MathF.Abs(x);
             _limit += (1f - _limit) * _limitRelease;
             if (a * _limit > Ceiling) _limit = Ceiling / a;
-            float y = x * _limit;
+            // The clamp only catches the last bit of rounding: the gain above already brought it there.
+            float y = Math.Clamp(x * _limit, -Ceiling, Ceiling);
             output[i] = y;
-            if (a * _limit > peak) peak = a * _limit;
+            if (MathF.Abs(y) > peak) peak = MathF.Abs(y);
         }
         LastPeak = peak;
         _time += n;
