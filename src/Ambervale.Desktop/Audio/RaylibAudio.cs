@@ -33,10 +33,17 @@ internal static unsafe class RaylibAudio
             world.Log.Info(NoDeviceLine);
             return null;
         }
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        var stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            world.Log.Info(NoDeviceLine);
+            return null;
+        }
         var bank = SoundBank.Render(library, SampleRate);
         bank.ReplaceFrom(replacements, world.Log);
-        var service = new MixerAudioService(bank, world.CosmeticRandom, world.Log);
-        return new Device(service);
+        return new Device(new MixerAudioService(bank, world.CosmeticRandom, world.Log), stream);
     }
 
     // Raylib's own lines about the device are kept quiet: the game says in one line what it means.
@@ -78,11 +85,10 @@ internal static unsafe class RaylibAudio
         private AudioStream _stream;
         private bool _open;
 
-        public Device(MixerAudioService mix)
+        public Device(MixerAudioService mix, AudioStream stream)
         {
             _mix = mix;
-            Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
-            _stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+            _stream = stream;
             Volatile.Write(ref s_playing, mix);
             Raylib.SetAudioStreamCallback(_stream, &Fill);
             Raylib.PlayAudioStream(_stream);
@@ -132,7 +138,8 @@ internal static class AudioDeviceCheck
     public static bool LikelyPresent()
     {
         if (!OperatingSystem.IsLinux()) return true;
-        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        // A sound card's playback devices are /dev/snd/pcmC<card>D<device>p.
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p").Any()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         return !string.IsNullOrEmpty(runtime)

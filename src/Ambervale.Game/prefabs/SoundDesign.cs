@@ -73,7 +73,7 @@ public static class SoundDesign
 
         yield return new SoundCue
         {
-            Name = SoundCues.NoConnection, Gain = 0.5f, MaxVoices = 1, MinInterval = 0.3f, PitchJitter = 0f,
+            Name = SoundCues.NoConnection, Gain = 0.35f, MaxVoices = 1, MinInterval = 0.3f, PitchJitter = 0f,
             Patch = new SoundPatch(
                 new SynthLayer { Wave = SynthWave.Square, Length = 0.16f, Frequency = Hz(E5), Decay = 0.15f, Sustain = 0.3f, LowPass = 1400f },
                 new SynthLayer { Wave = SynthWave.Square, Start = 0.17f, Length = 0.32f, Frequency = Hz(C5), FrequencyEnd = Hz(C5) * 0.97f, Decay = 0.3f, Sustain = 0.2f, LowPass = 1100f }),
@@ -202,7 +202,7 @@ public static class SoundDesign
 
         yield return new SoundCue
         {
-            Name = SoundCues.Coins, Gain = 0.5f, MaxVoices = 3, MinInterval = 0.06f, PitchJitter = 0.15f,
+            Name = SoundCues.Coins, Gain = 0.4f, MaxVoices = 3, MinInterval = 0.06f, PitchJitter = 0.15f,
             Patch = new SoundPatch(
                 new SynthLayer { Wave = SynthWave.Square, Length = 0.07f, Frequency = Hz(A5 + 2), Decay = 0f, Sustain = 1f, Release = 0.005f, LowPass = 6000f },
                 new SynthLayer { Wave = SynthWave.Square, Start = 0.07f, Length = 0.32f, Frequency = Hz(E6), Decay = 0.3f, LowPass = 6000f },
@@ -224,7 +224,7 @@ public static class SoundDesign
         yield return new SoundCue
         {
             // An anvil's clink: partials that are not harmonics of one another ring like struck metal.
-            Name = SoundCues.ForgeBatch, Gain = 0.35f, MaxVoices = 2, MinInterval = 0.1f, PitchJitter = 0.4f,
+            Name = SoundCues.ForgeBatch, Gain = 0.25f, MaxVoices = 2, MinInterval = 0.1f, PitchJitter = 0.4f,
             Patch = new SoundPatch(
                 new SynthLayer { Wave = SynthWave.Sine, Length = 0.3f, Frequency = 1180f, Decay = 0.28f },
                 new SynthLayer { Wave = SynthWave.Sine, Length = 0.2f, Frequency = 2720f, Decay = 0.18f, Gain = 0.5f },

@@ -1,4 +1,5 @@
 using Ambervale.Engine.Audio;
+using Ambervale.Engine.Core;
 
 namespace Ambervale.Engine.Tests.Audio;
 
@@ -199,5 +200,33 @@ public class AudioMixerTests
         RenderFrames(mixer, 30);
         float quieter = RenderFrames(mixer, 240);
         Assert.InRange(quieter / later, 0.04f, 0.09f); // a quarter of the setting is a sixteenth of the level
+    }
+}
+
+public class MixerAudioServiceTests
+{
+    [Fact]
+    public void The_device_service_passes_plays_volumes_pause_and_music_to_its_mix_and_renders_it()
+    {
+        var library = new SoundLibrary(
+            [new SoundCue { Name = "tick", PitchJitter = 0f, Patch = new SoundPatch(new SynthLayer { Length = 0.2f, Decay = 0f, Sustain = 1f }) }],
+            new MusicLoop { Name = "tune", Bars = 1, Tempo = 240f });
+        var world = new World(new WorldOptions { Seed = 1 });
+        var audio = new MixerAudioService(SoundBank.Render(library, 22050), world.CosmeticRandom, world.Log);
+
+        audio.Levels = new AudioLevels(100, 100, 40, false);
+        audio.PlayMusic("tune");
+        Assert.True(audio.Play("tick"));
+        var block = new float[1024];
+        audio.Render(block);
+        Assert.True(Synth.Peak(block) > 0.1f);
+        Assert.Equal((1, true, new AudioLevels(100, 100, 40, false)), audio.Inspect(m => (m.ActiveVoices, m.MusicOn, m.Levels)));
+
+        audio.Paused = true;
+        audio.Render(block);
+        Assert.Equal(0f, Synth.Peak(block));
+        Assert.True(audio.Inspect(m => m.Paused));
+        audio.StopMusic();
+        Assert.False(audio.Inspect(m => m.MusicOn));
     }
 }
