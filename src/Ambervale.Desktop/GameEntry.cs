@@ -1,3 +1,4 @@
+using Ambervale.Desktop.Audio;
 using Ambervale.Driver;
 using Ambervale.Engine.Diagnostics;
 using Ambervale.Game.Host;
@@ -32,6 +33,7 @@ internal static class GameEntry
                 LogWriterLevel = o.Dev ? LogLevel.Info : LogLevel.Warning,
                 LogFile = true,
                 Development = o.Dev,
+                OpenAudio = RaylibAudio.Open,
             });
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)

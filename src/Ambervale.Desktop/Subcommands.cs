@@ -15,6 +15,7 @@ public static class Subcommands
     [
         Events,
         Reminders,
+        Sounds,
     ];
 
     /// <summary>"ambervale events [N] [--data-dir DIR]": the last analytics events.</summary>
@@ -49,6 +50,17 @@ public static class Subcommands
         var command = new Command("reminders", "print the pending reminders kept in the data folder (reminders.json)");
         command.Options.Add(dataDir);
         command.SetAction(r => ServiceCommands.Reminders(DataFolder(r.GetValue(dataDir)), io.Out));
+        return command;
+    }
+
+    /// <summary>"ambervale sounds --export DIR": every cue and the music loop as 16-bit WAV files.</summary>
+    public static Command Sounds(CommandIo io)
+    {
+        var export = AppCommandLine.Text("--export", "DIR", "the folder the WAV files go to (made if missing)", "--export needs a folder");
+        export.Required = true;
+        var command = new Command("sounds", "write every sound of the game (each cue and the music loop) as a 16-bit WAV file");
+        command.Options.Add(export);
+        command.SetAction(r => SoundExport.Run(r.GetValue(export)!, io.Out, io.Error));
         return command;
     }
 

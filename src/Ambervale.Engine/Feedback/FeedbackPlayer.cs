@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Rendering;
 using Ambervale.Engine.Tweens;
@@ -7,7 +8,7 @@ using Ambervale.Engine.UI;
 namespace Ambervale.Engine.Feedback;
 
 /// <summary>
-/// Plays an authored feedback sequence: scale, position, shake, flash, particle and show/hide steps
+/// Plays an authored feedback sequence: scale, position, shake, flash, particle, show/hide and sound steps
 /// (<see cref="Steps"/>), side by side on one clock, each with its delay, duration and easing. The
 /// steps can be pointed at other transforms before a play (<see cref="SetScaleTarget"/>,
 /// <see cref="SetPositionDestination"/>, <see cref="SetPositionObject"/>), a play takes an intensity
@@ -16,7 +17,8 @@ namespace Ambervale.Engine.Feedback;
 /// never keeps a swollen size. <see cref="Loop"/> repeats the sequence until stopped.
 ///
 /// With no steps authored, the player plays its <see cref="Kind"/> cue on <see cref="Target"/>
-/// (a punch, a pop in or out, a pulse) with the optional <see cref="Particles"/>.
+/// (a punch, a pop in or out, a pulse) with the optional <see cref="Particles"/> and <see cref="Sound"/>.
+/// A sound step with no delay starts in the frame of the play, with the picture.
 ///
 /// The player steps itself in its frame hook (game time, or real time with <see cref="RealTime"/>)
 /// without allocating; a player whose object is inactive holds still, and one that is disabled or
@@ -51,9 +53,16 @@ public sealed class FeedbackPlayer : Component
     /// <summary>Played together with the single cue (optional).</summary>
     public ParticleEmitter? Particles { get; set; }
 
+    /// <summary>A sound cue played together with the single cue (optional).</summary>
+    public string? Sound { get; set; }
+
+    /// <summary>Multiplies the pitch of every sound step of the next plays (a merge sounds higher for a higher level).</summary>
+    public float SoundPitch { get; set; } = 1f;
+
     private readonly List<FeedbackStep> _cue = new(2);
     private readonly FeedbackStep _cueScale = new() { Kind = FeedbackStepKind.Scale, Label = "cue" };
     private readonly FeedbackStep _cueParticles = new() { Kind = FeedbackStepKind.Particles, Label = "cue particles", Duration = 0f };
+    private readonly FeedbackStep _cueSound = new() { Kind = FeedbackStepKind.Sound, Label = "cue sound", Duration = 0f };
     private List<FeedbackStep> _running;
     private bool _playing;
     private bool _loopRun;
@@ -64,6 +73,9 @@ public sealed class FeedbackPlayer : Component
 
     /// <summary>How often the sequence was played.</summary>
     public int PlayCount { get; private set; }
+
+    /// <summary>The frame of the latest play (0 before the first).</summary>
+    public long LastPlayFrame { get; private set; }
 
     /// <summary>True while a run is under way (a looping one until it is stopped).</summary>
     public bool IsPlaying => _playing;
@@ -128,6 +140,7 @@ public sealed class FeedbackPlayer : Component
         if (!IsAlive) return;
         if (_playing) Finish();
         PlayCount++;
+        LastPlayFrame = World.Clock.FrameCount;
 
         _running = Steps.Count > 0 ? Steps : BuildCue();
         _loopRun = Loop || (Steps.Count == 0 && Kind == FeedbackKind.Pulse);
@@ -246,6 +259,12 @@ public sealed class FeedbackPlayer : Component
     private void Begin(FeedbackStep s)
     {
         s.Started = true;
+        if (s.Kind == FeedbackStepKind.Sound)
+        {
+            World.PlaySound(s.Cue, s.Pitch * SoundPitch, s.Volume);
+            s.Finished = true;
+            return;
+        }
         var t = s.Target ?? Transform;
         if (!t.Object.IsAlive) { s.Finished = true; return; }
         s.RunTarget = t;
@@ -382,6 +401,11 @@ public sealed class FeedbackPlayer : Component
         {
             _cueParticles.Particles = Particles;
             _cue.Add(_cueParticles);
+        }
+        if (!string.IsNullOrEmpty(Sound))
+        {
+            _cueSound.Cue = Sound;
+            _cue.Add(_cueSound);
         }
         return _cue;
     }

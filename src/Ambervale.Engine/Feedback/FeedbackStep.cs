@@ -70,6 +70,15 @@ public sealed class FeedbackStep
     /// <summary>SetActive: the state the target's object takes.</summary>
     public bool Active { get; set; } = true;
 
+    /// <summary>Sound: the cue played.</summary>
+    public string? Cue { get; set; }
+
+    /// <summary>Sound: the pitch it is played at (times the player's <see cref="FeedbackPlayer.SoundPitch"/>).</summary>
+    public float Pitch { get; set; } = 1f;
+
+    /// <summary>Sound: its volume.</summary>
+    public float Volume { get; set; } = 1f;
+
     /// <summary>The play's intensity scales this step's swing (scale change, displacement, shake, flash strength).</summary>
     public bool UseIntensity { get; set; } = true;
 

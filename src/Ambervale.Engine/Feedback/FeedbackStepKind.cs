@@ -20,6 +20,9 @@ public enum FeedbackStepKind : byte
 
     /// <summary>Shows or hides the target's object.</summary>
     SetActive,
+
+    /// <summary>Plays a sound cue (<see cref="FeedbackStep.Cue"/>) through the world's sound service.</summary>
+    Sound,
 }
 
 /// <summary>How a <see cref="FeedbackStepKind.Position"/> step moves its object.</summary>

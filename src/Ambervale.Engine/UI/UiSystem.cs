@@ -22,6 +22,9 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
+    /// <summary>The sound cue an interactable button plays when pressed, unless it names its own (<see cref="Button.PressSound"/>).</summary>
+    public string? DefaultPressSound { get; set; }
+
     /// <summary>
     /// Enabled canvases in draw order: every world-anchored canvas (the panels that follow the scene)
     /// before every overlay canvas, and within each kind the lowest sort order first. A panel over a

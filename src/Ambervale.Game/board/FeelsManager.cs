@@ -3,6 +3,7 @@ using Ambervale.Engine.Core;
 using Ambervale.Engine.Feedback;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Core;
+using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Board;
 
@@ -47,7 +48,12 @@ public sealed class FeelsManager : Singleton<FeelsManager>
 
     public void RunPlaceEntityFeedBack(Entity entity) => ScaleAndDestination(placeEntityFeedBack, entity);
 
-    public void RunMergeEntityFeedBack(Entity entity) => ScaleAndDestination(mergeEntityFeedBack, entity);
+    public void RunMergeEntityFeedBack(Entity entity)
+    {
+        // The merge sounds a step higher for every level the new hero has reached.
+        if (Component.Exists(mergeEntityFeedBack) && entity is Hero hero) mergeEntityFeedBack!.SoundPitch = SoundCues.MergePitch(hero.Level);
+        ScaleAndDestination(mergeEntityFeedBack, entity);
+    }
 
     public void RunPreMergeEntityFeedBack(Entity entity) => ScaleAndDestination(preMergeEntityFeedBack, entity);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Input;
 using Ambervale.Engine.Physics;
@@ -12,6 +13,7 @@ using Ambervale.Game.Combat;
 using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
 using Ambervale.Game.Tutorial;
 using Ambervale.Game.UI;
 using static Ambervale.Game.Core.EnumKeeper;
@@ -342,6 +344,7 @@ public sealed class SelectionManager : Singleton<SelectionManager>
     // The displaced hero goes to the carried hero's pick-up cell.
     private void Swap(Hero carried, Hero h)
     {
+        World.PlaySound(SoundCues.Swap);
         World.Tweens.Move(carried.Transform, h.Transform.Position, 0.5f);
         if (carried.HeroClassOf == HeroClass.Priest) carried.nearestCell = EntityGrid.CellOf(h.Transform.Position);
         h.UpdateEnemies();

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Feedback;
 using Ambervale.Engine.Stores;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Core;
 using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
 using Ambervale.Game.UI;
 using static Ambervale.Game.Core.EnumKeeper;
 
@@ -197,6 +199,7 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
             if (playing || _closingPanels.Contains(panel)) return;
             _closingPanels.Add(panel);
             if (Component.Exists(_popupOutFeedback)) _popupOutFeedback!.Play(1f);
+            World.PlaySound(SoundCues.WindowCloses);
             SaveCards();
             World.Tweens.DelayedCall(CloseDelay, () => HidePanel(panel));
             return;
@@ -217,6 +220,9 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
         // A panel last closed by the scale-out is still at scale 0: it opens at full size, animated or not.
         t.LocalScale = Vector3.One;
         if (!playing && Component.Exists(_popupInFeedback)) _popupInFeedback!.Play(1f);
+        World.PlaySound(SoundCues.WindowOpens);
+        // The reward window opens on its first card.
+        if (panel == _cardRewardPanel) World.PlaySound(SoundCues.CardRevealed);
     }
 
     private void HidePanel(SceneObject panel)
@@ -455,6 +461,7 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
             upgradeFeedbacks!.Target = _upgradableCard.Transform;
             upgradeFeedbacks.Play();
         }
+        World.PlaySound(SoundCues.CardUpgraded);
         _upgradableCard.UpdateStats();
         UpdateCardInfoPopup(card);
         SortAllCards(false);
@@ -548,6 +555,7 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
     {
         if (!IsAlive || !Component.Exists(_rewardCard)) return;
         _rewardCard!.Object.SetActive(true);
+        World.PlaySound(SoundCues.CardRevealed);
         if (Component.Exists(_popupInFeedback))
         {
             _popupInFeedback!.Target = _rewardCard.Transform;

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Core;
@@ -90,6 +91,7 @@ public sealed class ShopItem : Component
         if (canPay)
         {
             inventory!.ChangeResourceData(-_price, ResourceType.Gems, true);
+            World.PlaySound(SoundCues.PurchaseDone);
             _chestRewards = ChestProperties?.RewardList;
             if (_chestRewards is { Count: > 0 } && _chestRewards[0] is { } bundle)
             {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Rendering;
 using Ambervale.Engine.Timing;
@@ -9,6 +10,7 @@ using Ambervale.Game.Board;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
 using Ambervale.Game.Tutorial;
 using static Ambervale.Game.Core.EnumKeeper;
 
@@ -123,6 +125,7 @@ public class Enemy : Entity
     private IEnumerator DeathSequence()
     {
         Alive = false;
+        World.PlaySound(SoundCues.EnemyDies);
 
         var tutorial = FirstTutorial.Instance;
         if (tutorial is not null && !tutorial.TutorialCompleted && tutorial.CurrentPattern is { } step) step.WaitEnemyKill = false;

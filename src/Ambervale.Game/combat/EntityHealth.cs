@@ -1,7 +1,9 @@
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Feedback;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Persistence;
+using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Combat;
 
@@ -64,6 +66,7 @@ public sealed class EntityHealth : Component
         takenDamage = heroDelay > 0f ? value / heroDelay : 0f;
         CalculateKillingTime(value, heroDelay);
         if (Exists(takeDamageFeedBack)) takeDamageFeedBack!.Play();
+        World.PlaySound(SoundCues.Hit);
     }
 
     /// <summary>Recomputes <see cref="timeToKill"/>: the health left at the attacker's damage per second.</summary>

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Rendering;
 using Ambervale.Engine.Tweens;
 using Ambervale.Game.Board;
+using Ambervale.Game.Services;
 using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Combat;
@@ -226,7 +228,10 @@ public partial class Hero : Entity
         var last = _selectedEnemies[_selectedEnemies.Count - 1];
         var aim = Exists(last) ? last : _selectedEnemies[0];
         if (projectileTemplate is not null && Exists(aim))
+        {
             TakeShot().Fly(Transform.Position + Vector3.UnitY, aim.Transform.Position + Vector3.UnitY);
+            World.PlaySound(SoundCues.RangedShot);
+        }
 
         float delay = 0.1f * heroDelay;
         for (int i = 0; i < _selectedEnemies.Count; i++)

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Game.Board;
 using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
+using Ambervale.Game.Services;
 using Quillmark.Debugging;
 using static Ambervale.Game.Core.EnumKeeper;
 
@@ -181,8 +183,15 @@ public partial class Hero
         QuillmarkDebugging.InfoLog("CHANGING STATE - " + (state ? "True" : "False"), this, "yellow");
         var material = state ? rimMaterial : defaultMaterial;
         if (material is null) return;
+        bool gained = false;
         for (int i = 0; i < renderersToChangeBuffEffect.Count; i++)
-            if (Exists(renderersToChangeBuffEffect[i])) renderersToChangeBuffEffect[i].Material = material;
+        {
+            if (!Exists(renderersToChangeBuffEffect[i])) continue;
+            gained |= state && renderersToChangeBuffEffect[i].Material != material;
+            renderersToChangeBuffEffect[i].Material = material;
+        }
+        // The buff is heard when a hero takes on the rim, not when a zone is drawn again over it.
+        if (gained) World.PlaySound(SoundCues.PriestBuff);
     }
 
     /// <summary>Turns the rim off on every hero standing in the zone's cells.</summary>

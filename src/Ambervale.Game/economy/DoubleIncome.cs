@@ -1,3 +1,4 @@
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Cards;
@@ -95,6 +96,7 @@ public sealed class DoubleIncome : Singleton<DoubleIncome>
 
     private void OpenNoConnectionWindow()
     {
+        World.PlaySound(SoundCues.NoConnection);
         var windows = ModalWindow_Manager.Instance;
         var panel = windows?._internetPanel;
         if (windows is not null && SceneObject.Exists(panel))

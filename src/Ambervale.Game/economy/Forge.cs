@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Cards;
@@ -56,6 +57,7 @@ public sealed class Forge : Component
 
     // What each label last showed, so a label is only rewritten when its number changes.
     private float _shownAmount = float.NaN, _shownPrice = float.NaN;
+    private readonly RisingCue _upgradeSound = new(SoundCues.BuildingUpgrade);
     private int _shownLevel = int.MinValue;
     private int _shownAffordable = -1;
 
@@ -85,6 +87,7 @@ public sealed class Forge : Component
     {
         _level++;
         VibrationController.Instance?.PlayVibration("building_upgrade");
+        _upgradeSound.Play(World);
         DataContainer.Instance?.Inventory.ChangeResourceData(-_upgradePrice, ResourceType.Gold, true);
         for (int i = 0; i < count; i++) LevelStep();
 
@@ -121,6 +124,7 @@ public sealed class Forge : Component
         float batch = goldAmount * CardBonus();
         rewardFromForge = batch * BoosterMultiplier();
         DataContainer.Instance?.Inventory.ChangeResourceData(rewardFromForge, ResourceType.Gold, false);
+        World.PlaySound(SoundCues.ForgeBatch);
         if (_radialBar is not null) _radialBar.FillAmount = 0f;
     }
 

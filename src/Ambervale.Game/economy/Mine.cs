@@ -1,4 +1,5 @@
 using System.Collections;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Feedback;
 using Ambervale.Engine.Timing;
@@ -98,6 +99,7 @@ public sealed class Mine : Entity
         EntityHealth = null;
 
         destroyFeedBack?.Play();
+        World.PlaySound(SoundCues.CastleFalls);
         SetActive(destroyProgressPanel, false);
 
         yield return new WaitSeconds(0.5f);
@@ -113,6 +115,7 @@ public sealed class Mine : Entity
         if (Activated) return;
         Activated = true;
         SetActive(activateButton, false);
+        World.PlaySound(SoundCues.KingdomPassed);
 
         int level = World.Scenes.ActiveScene.BuildIndex;
         AnalyticsManager.Instance?.Track_Finish(level);

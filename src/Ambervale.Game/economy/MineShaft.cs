@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Feedback;
 using Ambervale.Engine.Timing;
@@ -136,6 +137,7 @@ public sealed class MineShaft : Entity
 
     private readonly Action _replayLevel;
     private readonly Action _removeEnemy;
+    private readonly RisingCue _upgradeSound = new(SoundCues.BuildingUpgrade);
 
     public MineShaft()
     {
@@ -292,9 +294,11 @@ public sealed class MineShaft : Entity
         if (Automated)
         {
             DataContainer.Instance?.Inventory.ChangeResourceData(AmountPerCycle, _resourceType, false);
+            World.PlaySound(SoundCues.ShaftCollect, volume: SoundCues.AutomatedCollectVolume);
         }
         else
         {
+            World.PlaySound(SoundCues.ShaftCollect);
             StartRoutine(Collection());
             var tutorial = FirstTutorial.Instance;
             if (tutorial is not null && tutorial.CompareTutorialSteps(TutorialSteps.Collect_Gold, false)) tutorial.NextEvent.Invoke(World.Log);
@@ -365,6 +369,8 @@ public sealed class MineShaft : Entity
         {
             _level++;
             DataContainer.Instance?.Inventory.ChangeResourceData(-_upgradePrice, ResourceType.Gold, true);
+            // Only a level bought is heard; the levels replayed at start are silent.
+            _upgradeSound.Play(World);
         }
         VibrationController.Instance?.PlayVibration("building_upgrade");
 
@@ -397,6 +403,7 @@ public sealed class MineShaft : Entity
     public void AutomateShaft()
     {
         Automated = true;
+        World.PlaySound(SoundCues.Automation);
         if (_automationVisualStates.Length > 0) SetActive(_automationVisualStates[0], false);
         if (_automationVisualStates.Length > 1) SetActive(_automationVisualStates[1], true);
         var tutorial = FirstTutorial.Instance;
@@ -429,6 +436,8 @@ public sealed class MineShaft : Entity
         SetActive(activateButton, false);
         preActivationFeedback?.Stop();
         activateFeedBack?.Play();
+        // The player's activation is heard; a shaft the save restores as working comes back quietly.
+        if (giveReward) World.PlaySound(SoundCues.ShaftActivated);
 
         if (shaftBuildingPhases.Length > 0) SetActive(shaftBuildingPhases[0], false);
         if (shaftBuildingPhases.Length > 1) SetActive(shaftBuildingPhases[1], true);
@@ -465,6 +474,7 @@ public sealed class MineShaft : Entity
         World.Tweens.DelayedCall(0.12f, _removeEnemy);
 
         destroyFeedBack?.Play();
+        World.PlaySound(SoundCues.ShaftCollapse);
         SetActive(destroyProgressPanel, false);
         SetActive(Holder(_radialBar), false);
 

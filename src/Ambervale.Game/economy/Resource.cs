@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Input;
 using Ambervale.Engine.Rendering;
@@ -93,6 +94,7 @@ public sealed class Resource : Entity
         }
 
         FeelsManager.Instance?.RunCoinCollectFeedBack(Transform);
+        World.PlaySound(_resourceType == ResourceType.Gems ? SoundCues.Gems : SoundCues.Coins);
         VibrationController.Instance?.PlayVibration("coin_collect");
         yield return new WaitSeconds(0.2f);
         if (!IsAlive) yield break;
@@ -131,6 +133,7 @@ public sealed class Resource : Entity
 
     private void OpenChest()
     {
+        World.PlaySound(SoundCues.BoxOpens);
         _animator = GetComponentInChildren<Animator>(includeInactive: true);
         _animator?.SetTrigger(OpenTrigger);
         World.Tweens.Scale(Transform, 0f, 0.5f);

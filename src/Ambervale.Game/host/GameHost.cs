@@ -103,7 +103,11 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Platform services (purchases, analytics, notifications, haptics, …) are set up here.</summary>
-    private void RegisterServices() => ServicesSetup.RegisterForGame(World, DataDir, Content.Directory);
+    private void RegisterServices()
+    {
+        ServicesSetup.RegisterForGame(World, DataDir, Content.Directory);
+        ServicesSetup.RegisterAudio(World, DataDir, Options.OpenAudio);
+    }
 
     /// <summary>What the scene builders take from the options.</summary>
     private SceneOptions SceneOptions => new(Options.Classic, Options.Development);

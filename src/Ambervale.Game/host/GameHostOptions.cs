@@ -1,3 +1,5 @@
+using Ambervale.Engine.Audio;
+using Ambervale.Engine.Core;
 using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Timing;
 
@@ -35,4 +37,11 @@ public sealed class GameHostOptions
 
     /// <summary>The full log also goes to "logs/ambervale.log" in the data folder, rotated by size.</summary>
     public bool LogFile { get; init; }
+
+    /// <summary>
+    /// Opens the platform's sound for the game's sounds (the world, the library, the folder of the
+    /// player's own sounds); null, or a null answer (no audio device), leaves the game silent with a
+    /// <see cref="RecordingAudioService"/>.
+    /// </summary>
+    public Func<World, SoundLibrary, string, IAudioService?>? OpenAudio { get; init; }
 }

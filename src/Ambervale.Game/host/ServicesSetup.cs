@@ -1,9 +1,11 @@
 
 using Ambervale.Engine.Assets;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Services;
 using Ambervale.Engine.Stores;
 using Ambervale.Game.Content;
+using Ambervale.Game.Prefabs;
 using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Host;
@@ -70,6 +72,28 @@ public static class ServicesSetup
         // the shared pack assets are registered by the card content's own loader.
         var products = CardContent.Load(new AssetRegistry(), contentDir).Products;
         Register(world, dataDir, new ServicesOptions { Products = products, Settings = content.Settings });
+    }
+
+    /// <summary>The folder of the player's own sounds: a file NAME.wav there replaces the game's sound NAME.</summary>
+    public const string SoundsFolderName = "sounds";
+
+    /// <summary>
+    /// The game's sound: the service <paramref name="open"/> gives (a device's), or a silent recording
+    /// one; the player's settings applied; every interactable button's press cue; the ticker that keeps
+    /// the settings and the pause in step each frame; and the music loop started.
+    /// </summary>
+    public static IAudioService RegisterAudio(World world, string dataDir, Func<World, SoundLibrary, string, IAudioService?>? open = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var library = SoundDesign.Library();
+        var audio = open?.Invoke(world, library, Path.Combine(dataDir, SoundsFolderName)) ?? new RecordingAudioService(world, library);
+        world.SetService(audio);
+        if (audio is RecordingAudioService recording) world.SetService(recording);
+        audio.Levels = SoundSettings.Read(world.GetService<PreferenceStore>());
+        world.Ui.DefaultPressSound = SoundCues.ButtonPress;
+        world.AddTicker(new SoundTicker());
+        audio.PlayMusic(SoundCues.Music);
+        return audio;
     }
 
     public static string EventsFile(string dataDir) => Path.Combine(dataDir, JsonLinesAnalyticsService.DefaultFileName);

@@ -4,6 +4,7 @@ using Ambervale.Engine.Feedback;
 using Ambervale.Engine.Rendering;
 using Ambervale.Engine.Tweens;
 using Ambervale.Game.Board;
+using Ambervale.Game.Services;
 
 namespace Ambervale.Game.Scenes;
 
@@ -11,7 +12,9 @@ namespace Ambervale.Game.Scenes;
 /// The board's feel: the nine feedback sequences of the feedback director, each on an object of its
 /// own under the director (the position steps move that object, with its particles, to the entity
 /// concerned; the scale steps are pointed at the entity). Heroes and boxes are unit-sized, so their
-/// squashes and pops use absolute scales and two overlapping cues never leave one swollen.
+/// squashes and pops use absolute scales and two overlapping cues never leave one swollen. The hero
+/// and box sequences carry their sounds as steps that start with the play (a pickup's sound depends
+/// on its currency, so the pickup plays it).
 /// </summary>
 public static class FeedbackBuilder
 {
@@ -27,11 +30,13 @@ public static class FeedbackBuilder
         feels.takeEntityFeedBack = Player(world, root, "takeEntityFeedBack", p =>
         {
             p.Steps.Add(Squash(new Vector3(1.12f, 1.3f, 1.12f), 0.2f));
+            p.Steps.Add(Sound(SoundCues.HeroPickedUp));
         });
 
         feels.placeEntityFeedBack = Player(world, root, "placeEntityFeedBack", p =>
         {
             p.Steps.Add(Squash(new Vector3(1.25f, 0.72f, 1.25f), 0.24f));
+            p.Steps.Add(Sound(SoundCues.HeroDropped));
             AtEntity(p, Burst(world, p.Transform, "Dust", new Color(0.82f, 0.72f, 0.55f, 0.9f), 12, 2f, 0.45f));
         });
 
@@ -42,6 +47,8 @@ public static class FeedbackBuilder
                 Kind = FeedbackStepKind.Scale, Label = "grow", Absolute = true, From = new Vector3(0.6f), To = Vector3.One,
                 Duration = 0.35f, Ease = Ease.OutBack,
             });
+            // Pitched by the director for the new hero's level.
+            p.Steps.Add(Sound(SoundCues.Merge));
             AtEntity(p, Burst(world, p.Transform, "Sparkles", new Color(1f, 0.85f, 0.25f), 26, 3.5f, 0.7f));
         });
 
@@ -54,6 +61,7 @@ public static class FeedbackBuilder
         feels.placeBoxFeedBack = Player(world, root, "placeBoxFeedBack", p =>
         {
             p.Steps.Add(Squash(new Vector3(1.22f, 0.7f, 1.22f), 0.22f));
+            p.Steps.Add(Sound(SoundCues.BoxLands));
             AtEntity(p, Burst(world, p.Transform, "Dust", new Color(0.78f, 0.68f, 0.5f, 0.9f), 16, 2.5f, 0.5f));
         });
 
@@ -65,6 +73,7 @@ public static class FeedbackBuilder
                 Kind = FeedbackStepKind.Scale, Label = "swell", Absolute = true, From = Vector3.One, To = new Vector3(1.35f),
                 Yoyo = true, Duration = 0.3f, Ease = Ease.OutQuad,
             });
+            p.Steps.Add(Sound(SoundCues.BoxOpens));
             AtEntity(p, Burst(world, p.Transform, "Confetti", new Color(0.55f, 0.8f, 1f), 30, 4f, 0.8f));
         });
 
@@ -86,6 +95,7 @@ public static class FeedbackBuilder
                 Kind = FeedbackStepKind.Position, Label = "hop", PositionMode = FeedbackPositionMode.Additive,
                 Offset = new Vector3(0f, 0.45f, 0f), Yoyo = true, Duration = 0.28f,
             });
+            p.Steps.Add(Sound(SoundCues.BoxBought));
         });
 
         var indicator = feels.mergeIndicatorParticle;
@@ -112,6 +122,9 @@ public static class FeedbackBuilder
         author(p);
         return p;
     }
+
+    /// <summary>The cue sounding as the sequence starts, in the frame of the play.</summary>
+    private static FeedbackStep Sound(string cue) => new() { Kind = FeedbackStepKind.Sound, Label = "sound", Cue = cue, Duration = 0f };
 
     /// <summary>A squash-and-stretch of a unit-sized entity: out to <paramref name="peak"/> and back.</summary>
     private static FeedbackStep Squash(Vector3 peak, float duration) => new()

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Services;
 using Ambervale.Engine.Stores;
@@ -167,6 +168,7 @@ public sealed class IAP : Singleton<IAP>, IPurchaseListener
     public PurchaseProcessingResult ProcessPurchase(PurchaseRecord purchase)
     {
         SetLoadingPanel(false);
+        World.PlaySound(SoundCues.PurchaseDone);
         return PurchaseProcessingResult.Complete;
     }
 

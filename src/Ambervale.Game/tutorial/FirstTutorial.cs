@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Feedback;
 using Ambervale.Engine.Rendering;
@@ -258,6 +259,7 @@ public sealed class FirstTutorial : Singleton<FirstTutorial>
         Assign(p, currentSwordCursor);
         ShowOnly(p.HideCursor ? null : currentSwordCursor);
         BetweenSteps = false;
+        World.PlaySound(SoundCues.TutorialStep);
 
         bool last = currentPattern == TutorialPatterns.Length - 1;
         if (last)
