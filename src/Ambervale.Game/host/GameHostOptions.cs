@@ -1,3 +1,4 @@
+using Ambervale.Engine.Stores;
 using Ambervale.Engine.Timing;
 
 namespace Ambervale.Game.Host;
@@ -28,4 +29,7 @@ public sealed class GameHostOptions
 
     /// <summary>Where the engine log goes, line by line; null keeps it in memory only.</summary>
     public TextWriter? LogWriter { get; init; }
+
+    /// <summary>The disk the stores and the data-folder lock use; null means the real one (tests give a read-only or refusing one).</summary>
+    public IStoreFileSystem? FileSystem { get; init; }
 }
