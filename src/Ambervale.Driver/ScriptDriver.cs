@@ -295,6 +295,7 @@ public sealed class ScriptDriver
                 Development = true,
                 ScreenWidth = ScreenWidth,
                 ScreenHeight = ScreenHeight,
+                FileSystem = _options.FileSystem,
             });
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
