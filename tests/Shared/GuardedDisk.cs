@@ -11,6 +11,7 @@ internal sealed class GuardedDisk : IStoreFileSystem
 {
     private readonly IStoreFileSystem _real = StoreFileSystems.Real;
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _full = new(StringComparer.Ordinal);
 
     /// <summary>Nothing can be created, written, renamed or deleted, as on a read-only disk.</summary>
     public bool ReadOnly { get; set; }
@@ -28,6 +29,13 @@ internal sealed class GuardedDisk : IStoreFileSystem
     public GuardedDisk Unreadable(string fileName)
     {
         _unreadable.Add(fileName);
+        return this;
+    }
+
+    /// <summary>Writing the store file with this name fails as on a full disk (its temporary file cannot be written).</summary>
+    public GuardedDisk FullFor(string fileName)
+    {
+        _full.Add(fileName + ".tmp");
         return this;
     }
 
@@ -62,6 +70,11 @@ internal sealed class GuardedDisk : IStoreFileSystem
     public IStoreFile CreateFile(string path)
     {
         Write(path);
+        if (_full.Contains(Path.GetFileName(path)))
+        {
+            Refusals++;
+            throw new IOException("No space left on device : '" + path + "'", 28);
+        }
         FilesCreated++;
         return _real.CreateFile(path);
     }
