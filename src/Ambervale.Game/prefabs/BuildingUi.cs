@@ -49,9 +49,11 @@ public static class BuildingUi
     /// <summary>The "+1" badge of an upgrade button, at <paramref name="position"/> in <paramref name="parent"/>.</summary>
     public static UpgradeBoughtLabel UpgradeBadge(World world, Transform parent, Vector2 position)
     {
-        var rect = Rect(world, parent, "UpgradeBought", position, new Vector2(96, 24));
+        var rect = Rect(world, parent, "UpgradeBought", position, new Vector2(84, 26), Plate, 0.5f);
         var badge = rect.Object.AddComponent<UpgradeBoughtLabel>();
-        badge.label = Label(world, rect.Transform, "UpgradeBoughtLabel", "", 18f, new Color(0.55f, 1f, 0.55f));
+        badge.plate = rect.Object.GetComponent<Image>();
+        if (badge.plate is not null) badge.plate.RaycastTarget = false;
+        badge.label = Label(world, rect.Transform, "UpgradeBoughtLabel", "", 19f, new Color(0.55f, 1f, 0.55f));
         return badge;
     }
 

@@ -17,6 +17,12 @@ public sealed class UpgradeBoughtLabel : Component
 
     public TextLabel? label;
 
+    /// <summary>The dark plate behind the text (optional); it shows and fades with it.</summary>
+    public Image? plate;
+
+    /// <summary>The plate's opacity while the badge is fully shown.</summary>
+    public float plateAlpha = 0.8f;
+
     /// <summary>How far (canvas units) the badge rises while it shows.</summary>
     public float rise = 12f;
 
@@ -61,6 +67,7 @@ public sealed class UpgradeBoughtLabel : Component
     {
         _age = -1f;
         Count = 0;
+        Fade(0f);
         if (label is null) return;
         label.Text = "";
         Place(0f);
@@ -80,6 +87,11 @@ public sealed class UpgradeBoughtLabel : Component
 
     private void Fade(float alpha)
     {
+        if (plate is not null)
+        {
+            var p = plate.Color;
+            plate.Color = new Color(p.R, p.G, p.B, alpha * plateAlpha);
+        }
         if (label is null) return;
         var c = label.Color;
         label.Color = new Color(c.R, c.G, c.B, alpha);
