@@ -16,6 +16,9 @@ internal sealed class GuardedDisk : IStoreFileSystem
     /// <summary>Nothing can be created, written, renamed or deleted, as on a read-only disk.</summary>
     public bool ReadOnly { get; set; }
 
+    /// <summary>Existing files may be read but not written (no write permission on them); the folder still takes new files.</summary>
+    public bool FilesReadOnly { get; set; }
+
     /// <summary>Files cannot be renamed away (a file the owner of the folder has pinned).</summary>
     public bool MovesRefused { get; set; }
 
@@ -115,6 +118,11 @@ internal sealed class GuardedDisk : IStoreFileSystem
     public Stream OpenExclusive(string path, bool writable)
     {
         if (writable) Write(path);
+        if (writable && FilesReadOnly && File.Exists(path))
+        {
+            Refusals++;
+            throw new UnauthorizedAccessException("Access to the path '" + path + "' is denied.");
+        }
         return _real.OpenExclusive(path, writable);
     }
 }

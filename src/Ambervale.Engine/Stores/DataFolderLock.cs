@@ -85,7 +85,9 @@ public sealed class DataFolderLock : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                writeProblem = CrashSafeDocumentFile.DescribeWriteFailure(e);
+                // The lock file refused writing; the folder itself may still take new files (saves
+                // are written to new files and swapped in), which a probe file shows.
+                if (!FolderTakesFiles(fileSystem, path + ".probe")) writeProblem = CrashSafeDocumentFile.DescribeWriteFailure(e);
             }
         }
 
@@ -102,6 +104,20 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new DataFolderLock(folder, path, null, writeProblem);
+        }
+    }
+
+    private static bool FolderTakesFiles(IStoreFileSystem fileSystem, string probe)
+    {
+        try
+        {
+            fileSystem.CreateFile(probe).Dispose();
+            fileSystem.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

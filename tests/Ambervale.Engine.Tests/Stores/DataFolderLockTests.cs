@@ -76,6 +76,22 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
+    public void ALockFileThatMayNotBeWrittenInAWritableFolderIsHeldReadOnlyAndSavingGoesOn()
+    {
+        string folder = Path.Combine(_folder.Path, "data");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "ambervale.lock"), "4242\n");
+        var disk = new GuardedDisk { FilesReadOnly = true };
+
+        using var taken = DataFolderLock.TryAcquire(folder, TestProduct.Ambervale, disk, out var message);
+        Assert.NotNull(taken);
+        Assert.True(taken.IsHeld);
+        Assert.True(taken.CanWrite);
+        Assert.Equal(["ambervale.lock"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Null(DataFolderLock.TryAcquire(folder, TestProduct.Ambervale, out _));
+    }
+
+    [Fact]
     public void AFolderThatCannotBeCreatedGivesAMessageNotAnException()
     {
         string file = _folder.File("taken");
