@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Ambervale.Driver;
+using Ambervale.Game.Board;
 using Ambervale.Tests.Shared;
 
 namespace Ambervale.Game.Tests.Persistence;
@@ -114,6 +115,46 @@ public sealed class PurchaseInFlightTests : IDisposable
         var (after, before) = BuyAndEnd(frames, end);
         AssertOneBoxPaidOnce(after, before, end + " " + frames + " frames after the press");
     }
+
+    [Fact]
+    public void A_box_in_the_air_whose_last_free_cell_was_taken_comes_back_paid_and_lands_once_a_cell_frees()
+    {
+        Begin(out var driver);
+        var board = Run(driver, "state")["board"]!.AsArray();
+        var taken = board.SelectMany(e => e!["cells"]!.AsArray()).Select(c => ((int)c![0]!, (int)c[1]!)).ToHashSet();
+        var free = (from x in PlayableRows from y in PlayableRows where !taken.Contains((x, y)) select (x, y)).ToList();
+        Assert.True(free.Count >= 4, "free cells: " + free.Count);
+        // Every free cell but the last gets a Tank; the box is bought and, while it flies, the last one is taken too.
+        for (int i = 0; i < free.Count - 1; i++) Run(driver, $"debug spawn-hero Tank 1 {free[i].x} {free[i].y}");
+        float gold = Run(driver, "state")["gold"]!.GetValue<float>();
+        Run(driver, "press knightButton");
+        Run(driver, "frames 10");
+        Run(driver, $"debug spawn-hero Tank 1 {free[^1].x} {free[^1].y}");
+        Run(driver, "quit");
+
+        var next = _session.NewDriver();
+        Run(next, "start");
+        Run(next, "wait 3");
+        var state = Run(next, "state");
+        Assert.Equal(0, state["board"]!.AsArray().Count(e => e!["kind"]!.GetValue<string>() == "Box"));
+        Assert.Equal(1, BoxPlacementOf(next).PaidBoxesWaiting);
+        Assert.Equal((1, 40f), (state["summonedKnights"]!.GetValue<int>(), state["knightPrice"]!.GetValue<float>()));
+
+        // Two Tanks merged: a cell frees, and the paid box lands there; nothing more is charged.
+        Run(next, $"drag {free[0].x} {free[0].y} {free[1].x} {free[1].y}");
+        Run(next, "wait 3");
+        state = Run(next, "state");
+        Assert.Equal(1, state["board"]!.AsArray().Count(e => e!["kind"]!.GetValue<string>() == "Box"));
+        Assert.Equal(0, BoxPlacementOf(next).PaidBoxesWaiting);
+        Assert.Equal(1, state["summonedKnights"]!.GetValue<int>());
+        Assert.True(state["gold"]!.GetValue<float>() >= gold - 10f);
+        Run(next, "quit");
+    }
+
+    private static readonly int[] PlayableRows = [1, 3, 5, 7, 9];
+
+    private static BoxPlacement BoxPlacementOf(ScriptDriver driver) =>
+        driver.World!.FindFirst<BoxPlacement>()!;
 
     public static TheoryData<string> Ends => new() { "pause", "quit" };
 
