@@ -280,29 +280,77 @@ internal sealed unsafe class WindowHost : IDisposable
         Raylib.DrawRectangleRounded(new Rectangle((_frameW - w) * 0.5f, -h * 0.5f, w, h * 1.5f), 0.8f, 0, new RlColor(0, 0, 0, 255));
     }
 
-    /// <summary>A message the game wants the player to see once, shown for a few seconds at the bottom.</summary>
+    /// <summary>
+    /// A message the game wants the player to see once, shown at the bottom for a few seconds (longer
+    /// for a longer one), wrapped onto as many lines as it needs so that none of it is cut off.
+    /// </summary>
     private void DrawNotice(float scale)
     {
         var app = _world.Application;
-        if (app.PendingNotice is { Length: > 0 } text)
+        var font = _font!;
+        float size = 18 * scale, pad = 14 * scale, line = size * 1.25f;
+        float width = _frameW - 40 * scale;
+        // One notice at a time: the next waiting one comes up when the shown one has had its time.
+        if (_notice is null && app.PendingNotice is { Length: > 0 } text)
         {
             _notice = text;
-            _noticeUntil = Raylib.GetTime() + 6;
+            WrapNotice(text, font, size, width - 2 * pad);
+            _noticeUntil = Raylib.GetTime() + 6 + 1.5 * (_noticeLines.Count - 1);
             app.PendingNotice = null;
         }
         if (_notice is null) return;
         if (Raylib.GetTime() > _noticeUntil) { _notice = null; return; }
-        float size = 18 * scale;
-        var r = new Rectangle(20 * scale, _frameH - 110 * scale, _frameW - 40 * scale, 70 * scale);
-        Raylib.DrawRectangleRounded(r, 0.3f, 0, new RlColor(20, 22, 30, 230));
-        var font = _font!;
-        float x = r.X + 14 * scale, y = r.Y + (r.Height - size) * 0.5f;
-        foreach (var ch in _notice)
+        float height = Math.Max(70 * scale, _noticeLines.Count * line + 2 * pad);
+        var r = new Rectangle(20 * scale, _frameH - 40 * scale - height, width, height);
+        Raylib.DrawRectangleRounded(r, 0.3f * 70 * scale / height, 0, new RlColor(20, 22, 30, 230));
+        float y = r.Y + (r.Height - _noticeLines.Count * line) * 0.5f + (line - size) * 0.5f;
+        foreach (var shown in _noticeLines)
         {
-            if (x > r.X + r.Width - 20 * scale) break;
-            Raylib.DrawTextCodepoint(font.Font, ch, new Vector2(x, y), size, new RlColor(240, 240, 240, 255));
-            x += font.Advance(ch, size);
+            float x = r.X + pad;
+            foreach (var ch in shown)
+            {
+                Raylib.DrawTextCodepoint(font.Font, ch, new Vector2(x, y), size, new RlColor(240, 240, 240, 255));
+                x += font.Advance(ch, size);
+            }
+            y += line;
         }
+    }
+
+    private readonly List<string> _noticeLines = new();
+
+    // Breaks the notice at spaces (a word wider than a line, such as a long path, at any character).
+    private void WrapNotice(string text, UiFont font, float size, float width)
+    {
+        _noticeLines.Clear();
+        var current = new System.Text.StringBuilder();
+        float used = 0;
+        foreach (var word in text.Split(' '))
+        {
+            float w = 0;
+            foreach (var ch in word) w += font.Advance(ch, size);
+            float space = current.Length > 0 ? font.Advance(' ', size) : 0;
+            if (current.Length > 0 && used + space + w > width)
+            {
+                _noticeLines.Add(current.ToString());
+                current.Clear();
+                used = 0;
+                space = 0;
+            }
+            if (space > 0) { current.Append(' '); used += space; }
+            foreach (var ch in word)
+            {
+                float a = font.Advance(ch, size);
+                if (used + a > width && current.Length > 0)
+                {
+                    _noticeLines.Add(current.ToString());
+                    current.Clear();
+                    used = 0;
+                }
+                current.Append(ch);
+                used += a;
+            }
+        }
+        if (current.Length > 0) _noticeLines.Add(current.ToString());
     }
 
     private int SaveScreenshot(string path)

@@ -30,6 +30,16 @@ public sealed class ScriptDriver
     public const float FrameSeconds = 1f / 60f;
     public const int ScreenWidth = 540, ScreenHeight = 960;
     public const int DragFrames = 10;
+
+    /// <summary>The most frames one <c>frames</c> command steps: an hour of play.</summary>
+    public const int MaxFrames = 216_000;
+
+    /// <summary>The most seconds one <c>wait</c> (or <c>hold</c>) command lasts: an hour of play.</summary>
+    public const float MaxWaitSeconds = 3600f;
+
+    /// <summary>The longest command line read; a longer one is refused without being run or echoed.</summary>
+    public const int MaxLineLength = 4096;
+
     private const float MaxBootSeconds = 30f;
     private const float MaxLevelChangeSeconds = 10f;
 
@@ -66,10 +76,17 @@ public sealed class ScriptDriver
     public static int Run(DriverOptions o, TextReader input, TextWriter output, TextWriter error)
     {
         var driver = new ScriptDriver(o, output, error);
-        string? line;
-        while ((line = input.ReadLine()) is not null) driver.Execute(line);
+        var reader = new BoundedLineReader(input, MaxLineLength);
+        while (reader.ReadLine(out var line, out bool tooLong))
+        {
+            if (tooLong) driver.Answer(Fail(TooLongMessage), null);
+            else driver.Execute(line!);
+        }
         return driver.Finish();
     }
+
+    private static readonly string TooLongMessage =
+        "the line is longer than " + MaxLineLength.ToString(CultureInfo.InvariantCulture) + " characters; it was not run";
 
     /// <summary>Ends the run: quits a running game and gives the exit code.</summary>
     public int Finish()
@@ -84,6 +101,8 @@ public sealed class ScriptDriver
     /// <summary>Runs one script line; returns its answer (null for a blank or comment line), also written to the output.</summary>
     public JsonObject? Execute(string line)
     {
+        ArgumentNullException.ThrowIfNull(line);
+        if (line.Length > MaxLineLength) return Answer(Fail(TooLongMessage), null);
         int hash = line.IndexOf('#');
         if (hash >= 0) line = line[..hash];
         var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
@@ -105,11 +124,73 @@ public sealed class ScriptDriver
             answer = Fail("the game failed: " + e.Message);
             _earlierExceptions++;
         }
-        if (!answer.ContainsKey("command")) answer["command"] = words[0];
-        _output.WriteLine(answer.ToJsonString(LineOptions));
-        _output.Flush();
+        return Answer(answer, words[0]);
+    }
+
+    /// <summary>
+    /// Writes one answer line. Everything here is inside the error handling: a number that JSON cannot
+    /// hold (infinite or not a number) is written as null and its place named in "nonFinite", and an
+    /// answer that still cannot be written, or an output that refuses it, is reported, never fatal.
+    /// </summary>
+    private JsonObject Answer(JsonObject answer, string? command)
+    {
+        string text;
+        try
+        {
+            if (!answer.ContainsKey("command")) answer["command"] = command is null ? null : Shorten(command);
+            var nonFinite = new JsonArray();
+            ReplaceNonFinite(answer, "", nonFinite);
+            if (nonFinite.Count > 0) answer["nonFinite"] = nonFinite;
+            text = answer.ToJsonString(LineOptions);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or FormatException)
+        {
+            _error.WriteLine("[error] an answer could not be written: " + e.Message);
+            answer = Fail("the answer could not be written: " + e.Message);
+            answer["command"] = command is null ? null : Shorten(command);
+            text = answer.ToJsonString(LineOptions);
+        }
+        try
+        {
+            _output.WriteLine(text);
+            _output.Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            _error.WriteLine("[error] the answer could not be written out: " + e.Message);
+        }
         return answer;
     }
+
+    /// <summary>Replaces every infinite or not-a-number value under <paramref name="node"/> by null, listing where it was ("board[2].damage").</summary>
+    internal static void ReplaceNonFinite(JsonNode? node, string path, JsonArray found)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in o.Select(p => p.Key).ToList())
+                {
+                    string at = path.Length == 0 ? key : path + "." + key;
+                    if (IsNonFinite(o[key])) { o[key] = null; found.Add(at); }
+                    else ReplaceNonFinite(o[key], at, found);
+                }
+                break;
+            case JsonArray a:
+                for (int i = 0; i < a.Count; i++)
+                {
+                    string at = path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+                    if (IsNonFinite(a[i])) { a[i] = null; found.Add(at); }
+                    else ReplaceNonFinite(a[i], at, found);
+                }
+                break;
+        }
+    }
+
+    private static bool IsNonFinite(JsonNode? node) => node is JsonValue v &&
+        (v.TryGetValue(out float f) && !float.IsFinite(f) || v.TryGetValue(out double d) && !double.IsFinite(d));
+
+    /// <summary>A piece of the input put into an answer: at most 64 characters of it.</summary>
+    private static string Shorten(string s) => s.Length <= 64 ? s : s[..61] + "...";
 
     private sealed class DriverError(string message) : Exception(message);
 
@@ -124,20 +205,20 @@ public sealed class ScriptDriver
             case "start": Args(w, 0); return Start();
             case "restart": return Restart(w);
             case "clock": Args(w, 1); Game(); _clock.Advance(ParseOffset(w[1], "clock")); return Ok();
-            case "frames": Args(w, 1); return Frames(ParseInt(w[1], "N", 0, 10_000_000));
-            case "wait": Args(w, 1); return Wait(ParseFloat(w[1], "SECONDS", 0f, 1e7f));
+            case "frames": Args(w, 1); return Frames(ParseInt(w[1], "N", 0, MaxFrames));
+            case "wait": Args(w, 1); return Wait(ParseFloat(w[1], "SECONDS", 0f, MaxWaitSeconds));
             case "tap-cell": Args(w, 2); return TapCell(ParseInt(w[1], "X"), ParseInt(w[2], "Y"));
             case "tap": Args(w, 2); return TapAt(ParseFloat(w[1], "X", 0f, ScreenWidth), ParseFloat(w[2], "Y", 0f, ScreenHeight));
             case "drag": Args(w, 4); return Drag(ParseInt(w[1], "X1"), ParseInt(w[2], "Y1"), ParseInt(w[3], "X2"), ParseInt(w[4], "Y2"));
             case "press": Args(w, 1); return Press(w[1]);
-            case "hold": Args(w, 2); return Hold(w[1], ParseFloat(w[2], "SECONDS", 0f, 3600f));
+            case "hold": Args(w, 2); return Hold(w[1], ParseFloat(w[2], "SECONDS", 0f, MaxWaitSeconds));
             case "key": Args(w, 2); return KeyCommand(w[1], w[2]);
             case "pause": Args(w, 0); Game().Pause(); return Ok();
             case "resume": Args(w, 0); Game().Resume(); return Ok();
             case "quit": Args(w, 0); Game(); QuitHost(); return Ok();
             case "debug": return Debug(w);
             case "state": Args(w, 0); return State();
-            default: throw new DriverError($"unknown command: {w[0]}");
+            default: throw new DriverError($"unknown command: {Shorten(w[0])}");
         }
     }
 
@@ -149,16 +230,16 @@ public sealed class ScriptDriver
 
     private static int ParseInt(string s, string what, int min = int.MinValue, int max = int.MaxValue)
     {
-        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) throw new DriverError($"bad number for {what}: {s}");
-        if (v < min || v > max) throw new DriverError($"{what} must be between {min} and {max}: {s}");
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) throw new DriverError($"bad number for {what}: {Shorten(s)}");
+        if (v < min || v > max) throw new DriverError($"{what} must be between {min} and {max}: {Shorten(s)}");
         return v;
     }
 
     private static float ParseFloat(string s, string what, float min, float max)
     {
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw new DriverError($"bad number for {what}: {s}");
-        if (v < min || v > max) throw new DriverError($"{what} must be between {min} and {max}: {s}");
+            throw new DriverError($"bad number for {what}: {Shorten(s)}");
+        if (v < min || v > max) throw new DriverError($"{what} must be between {min} and {max}: {Shorten(s)}");
         return v;
     }
 
@@ -215,6 +296,7 @@ public sealed class ScriptDriver
                 Development = _options.Development,
                 ScreenWidth = ScreenWidth,
                 ScreenHeight = ScreenHeight,
+                FileSystem = _options.FileSystem,
             });
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -386,12 +468,15 @@ public sealed class ScriptDriver
 
     private JsonObject KeyCommand(string keyName, string direction)
     {
-        if (!KeyNames.TryParse(keyName, out var key) || key == Key.None) throw new DriverError($"unknown key: {keyName}");
+        // A key by its name only: a number that is no digit key ("-1", "99999") is no key at all.
+        bool code = keyName.Length > 1 && int.TryParse(keyName, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        if (code || !KeyNames.TryParse(keyName, out var key) || key == Key.None || !Enum.IsDefined(key))
+            throw new DriverError($"unknown key: {Shorten(keyName)}");
         bool down = direction switch
         {
             "down" => true,
             "up" => false,
-            _ => throw new DriverError($"key wants down or up, got {direction}"),
+            _ => throw new DriverError($"key wants down or up, got {Shorten(direction)}"),
         };
         Game().World.Input.SetKey(key, down);
         Step();

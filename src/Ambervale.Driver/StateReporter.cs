@@ -80,6 +80,7 @@ public sealed class StateReporter
         }
         o["cards"] = cards;
         if (world.Application.PendingNotice is { Length: > 0 } notice) o["notice"] = notice;
+        if (world.Application.PendingNotices.Count > 0) o["notices"] = new JsonArray([.. world.Application.PendingNotices.Select(n => (JsonNode?)n)]);
     }
 
     public static void Hud(JsonObject o)

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Ambervale.Driver;
+using Ambervale.Engine.Stores;
 
 namespace Ambervale.Game.Tests;
 
@@ -23,12 +24,12 @@ internal sealed class DriverSession : IDisposable
 
     public string DataDir { get; }
 
-    /// <summary>A driver on this folder; it becomes the one <see cref="Execute(string)"/> talks to.</summary>
-    public ScriptDriver NewDriver(out StringWriter error)
+    /// <summary>A driver on this folder (on <paramref name="disk"/> when given); it becomes the one <see cref="Execute(string)"/> talks to.</summary>
+    public ScriptDriver NewDriver(out StringWriter error, IStoreFileSystem? disk = null)
     {
         error = new StringWriter();
         _error = error;
-        _driver = new ScriptDriver(new DriverOptions { DataDir = DataDir }, new StringWriter(), error);
+        _driver = new ScriptDriver(new DriverOptions { DataDir = DataDir, FileSystem = disk }, new StringWriter(), error);
         return _driver;
     }
 

@@ -8,7 +8,9 @@ namespace Ambervale.StoreProbe;
 /// Usage: Ambervale.StoreProbe FOLDER safe|broken [PADDING_BYTES]
 /// Opens the save store "probe.json" in FOLDER, prints "start N ok" with the stored counter, then
 /// forever: counter + 1, a 25-row record carrying the counter, prints "save N ok", saves, and prints
-/// "ack N ok" once the save has returned (the crash test kills it after either line). "broken" writes the same document in place (truncate, then write in chunks),
+/// "ack N ok" once the save has returned (the crash test kills it after either line). A safe save is
+/// one save point in which the counter and the record are each put in and saved; before its "ack"
+/// it prints "writes K ok", the documents that save point wrote (one). "broken" writes the same document in place (truncate, then write in chunks),
 /// the way a save must never be written, so the crash test can show that it notices lost saves.
 /// </summary>
 public static class Program
@@ -55,23 +57,32 @@ public static class Program
                 entries[i].counter = counter;
                 entries[i].value = counter * 0.5f + i;
             }
-            store.SetInt("counter", counter);
-            store.SetRecord("entries", entries);
             if (broken)
             {
+                store.SetInt("counter", counter);
+                store.SetRecord("entries", entries);
                 var document = store.EncodeDocument();
                 Console.WriteLine("save " + counter + " ok");
                 WriteInPlace(main, document);
             }
             else
             {
+                // One save point, as the game's pause is: two parts put their values in and each asks
+                // for a save; the store is written once, at the end.
+                int writesBefore = store.WriteCount;
+                store.BeginSavePoint();
+                store.SetInt("counter", counter);
+                store.Save();
+                store.SetRecord("entries", entries);
+                store.Save();
                 Console.WriteLine("save " + counter + " ok");
-                var result = store.Save();
+                var result = store.EndSavePoint();
                 if (!result.Succeeded)
                 {
                     Console.WriteLine("fail " + result.Status + " " + result.Reason);
                     return 3;
                 }
+                Console.WriteLine("writes " + (store.WriteCount - writesBefore) + " ok");
             }
             Console.WriteLine("ack " + counter + " ok");
         }

@@ -20,6 +20,34 @@ public sealed class Application
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>A short text the game wants the platform layer to show to the player once (e.g. a save that could not be read).</summary>
-    public string? PendingNotice { get; set; }
+    private readonly List<string> _notices = new();
+
+    /// <summary>
+    /// The first of the short texts the game wants the platform layer to show to the player once (e.g.
+    /// a save that could not be read), or null. Setting it to null takes that one off, and the next one
+    /// (see <see cref="Notify"/>) comes up; setting a text puts it in the first one's place.
+    /// </summary>
+    public string? PendingNotice
+    {
+        get => _notices.Count > 0 ? _notices[0] : null;
+        set
+        {
+            if (value is null)
+            {
+                if (_notices.Count > 0) _notices.RemoveAt(0);
+            }
+            else if (_notices.Count == 0) _notices.Add(value);
+            else _notices[0] = value;
+        }
+    }
+
+    /// <summary>Every text waiting to be shown, first one first.</summary>
+    public IReadOnlyList<string> PendingNotices => _notices;
+
+    /// <summary>Adds a text for the player after those already waiting; a text already waiting is not added twice.</summary>
+    public void Notify(string text)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(text);
+        if (!_notices.Contains(text)) _notices.Add(text);
+    }
 }

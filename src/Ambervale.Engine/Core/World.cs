@@ -6,6 +6,7 @@ using Ambervale.Engine.Physics;
 using Ambervale.Engine.Rendering;
 using Ambervale.Engine.Scenes;
 using Ambervale.Engine.Services;
+using Ambervale.Engine.Stores;
 using Ambervale.Engine.Timing;
 using Ambervale.Engine.Tweens;
 using Ambervale.Engine.UI;
@@ -423,31 +424,103 @@ public sealed class World
 
     // ------------------------------------------------------------------ app notifications
 
-    /// <summary>The platform reports the app going to the background (true) or coming back (false).</summary>
+    /// <summary>
+    /// The platform reports the app going to the background (true) or coming back (false). Going to
+    /// the background is a save point: whatever the components put into the stores while they hear
+    /// it is written once, at the end.
+    /// </summary>
     public void NotifyPause(bool paused)
     {
         _current = this;
         if (Application.IsPaused == paused) return;
         Application.IsPaused = paused;
-        int n = _components.Count;
-        for (int i = 0; i < n; i++)
+        if (paused) BeginSavePoint();
+        try
         {
-            var c = _components[i];
-            if (c.IsAlive && c.Created) Call(c, paused ? Hook.Paused : Hook.Resumed);
+            int n = _components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _components[i];
+                if (c.IsAlive && c.Created) Call(c, paused ? Hook.Paused : Hook.Resumed);
+            }
+        }
+        finally
+        {
+            if (paused) EndSavePoint();
         }
     }
 
-    /// <summary>The platform reports that the app is quitting; every component hears it once.</summary>
+    /// <summary>The platform reports that the app is quitting; every component hears it once, inside one save point.</summary>
     public void NotifyQuit()
     {
         _current = this;
         if (Application.IsQuitting) return;
         Application.IsQuitting = true;
-        int n = _components.Count;
-        for (int i = 0; i < n; i++)
+        BeginSavePoint();
+        try
         {
-            var c = _components[i];
-            if (c.IsAlive && c.Created) Call(c, Hook.Quitting);
+            int n = _components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _components[i];
+                if (c.IsAlive && c.Created) Call(c, Hook.Quitting);
+            }
+        }
+        finally
+        {
+            EndSavePoint();
+        }
+    }
+
+    // ------------------------------------------------------------------ save points
+
+    private readonly List<ISavePointStore> _savePointStores = new();
+    private int _savePointDepth;
+
+    /// <summary>Raised when the outermost save point has ended and its stores are written (or failed to be).</summary>
+    public event Action? SavePointEnded;
+
+    /// <summary>True while a save point is open.</summary>
+    public bool InSavePoint => _savePointDepth > 0;
+
+    /// <summary>
+    /// Opens a save point: until the matching <see cref="EndSavePoint"/> the stores among the services
+    /// only collect what is put into them and what is asked to be saved; the outermost end writes each
+    /// store once. Save points nest (a pause that also saves a level's progress is one save point).
+    /// </summary>
+    public void BeginSavePoint()
+    {
+        if (_savePointDepth++ > 0) return;
+        _savePointStores.Clear();
+        foreach (var service in _services.Values)
+            if (service is ISavePointStore store && !_savePointStores.Contains(store))
+            {
+                try
+                {
+                    store.BeginSavePoint();
+                    _savePointStores.Add(store);
+                }
+                catch (ObjectDisposedException)
+                {
+                    // A store already closed (the game has ended) takes part in no more save points.
+                }
+            }
+    }
+
+    /// <summary>Ends a save point; the outermost end writes every store that took part once and raises <see cref="SavePointEnded"/>.</summary>
+    public void EndSavePoint()
+    {
+        if (_savePointDepth == 0) return;
+        if (--_savePointDepth > 0) return;
+        for (int i = 0; i < _savePointStores.Count; i++) _savePointStores[i].EndSavePoint();
+        _savePointStores.Clear();
+        try
+        {
+            SavePointEnded?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
     }
 }

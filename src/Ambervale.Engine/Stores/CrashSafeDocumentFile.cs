@@ -15,7 +15,9 @@ namespace Ambervale.Engine.Stores;
 /// that keeps the previous good file as NAME.bak; the folder is then synced. A save is never written
 /// in place, so a crash at any moment leaves either the old or the new document.
 /// Loading tries NAME, then NAME.bak, then gives an empty store; a damaged file is never deleted but
-/// set aside as NAME.bad-yyyyMMddTHHmmssZ (the last <see cref="KeptBadCopies"/> are kept).
+/// set aside as NAME.bad-yyyyMMddTHHmmssZ (the last <see cref="KeptBadCopies"/> are kept), and one
+/// that exists but cannot be opened as NAME.unreadable-yyyyMMddTHHmmssZ (all kept). A file that
+/// cannot be moved aside stays where it is and nothing is written until it is gone.
 /// </summary>
 internal sealed class CrashSafeDocumentFile
 {
@@ -24,6 +26,7 @@ internal sealed class CrashSafeDocumentFile
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
     public const string BadInfix = ".bad-";
+    public const string UnreadableInfix = ".unreadable-";
     private const long MaxFileBytes = 64L * 1024 * 1024;
 
     private readonly string _kind;
@@ -69,8 +72,15 @@ internal sealed class CrashSafeDocumentFile
     public string BackupPath { get; }
     public string TempPath { get; }
 
-    /// <summary>Set when a file on disk comes from a newer version: nothing is written over it.</summary>
-    public bool WritesRefused { get; private set; }
+    /// <summary>
+    /// Set when nothing may be written: a file on disk comes from a newer version, a file that could
+    /// not be used could not be moved out of the way (a save would overwrite it), or the owner turned
+    /// saving off (<see cref="DisableWrites"/>).
+    /// </summary>
+    public bool WritesRefused => _refusal is not null || _disabled is not null;
+
+    /// <summary>Documents committed to disk since this file was opened (one per successful <see cref="Write"/>).</summary>
+    public int WriteCount { get; private set; }
 
     /// <summary>The one message for the player, until taken.</summary>
     public string? UserMessage { get; private set; }
@@ -79,6 +89,7 @@ internal sealed class CrashSafeDocumentFile
     {
         var m = UserMessage;
         UserMessage = null;
+        _loadMessage = null;
         return m;
     }
 
@@ -88,18 +99,50 @@ internal sealed class CrashSafeDocumentFile
         else _log.Warning(_logName + ": " + message);
     }
 
+    /// <summary>
+    /// Turns writing off for good (a data folder the game cannot write to): every later
+    /// <see cref="Write"/> is refused with <paramref name="reason"/> and no message of its own; the
+    /// owner tells the player once.
+    /// </summary>
+    public void DisableWrites(string reason)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        _disabled ??= reason;
+    }
+
     // ---------------------------------------------------------------- loading
 
-    private enum FileState : byte { Missing, Good, Bad, Newer }
+    private enum FileState : byte { Missing, Good, Bad, Unreadable, Newer }
+
+    /// <summary>A file the last load could not use: where it was, why, and where it went (null: it could not be moved).</summary>
+    private readonly record struct Unusable(string Path, FileState State, string Problem, string? KeptAs);
+
+    /// <summary>Why writes are refused, for the write's result and for the log.</summary>
+    private sealed record Refusal(string Reason, string LogLine);
+
+    private readonly List<Unusable> _unusable = new();
+    private Refusal? _refusal;
+    private string? _disabled;
+    private string? _loadMessage;
+    private int _writesAtLoad;
+
+    /// <summary>Where the contents of the last load came from.</summary>
+    public StoreLoadSource LoadedFrom { get; private set; }
 
     /// <summary>
     /// Reads main, then backup. <paramref name="decode"/> turns the checksummed data bytes into the
     /// store's contents and throws (<see cref="InvalidDataException"/>, <see cref="JsonException"/>,
-    /// <see cref="FormatException"/>) when they are not a valid store.
+    /// <see cref="FormatException"/>) when they are not a valid store. Every file is read and judged
+    /// here, before anything is written: a file that is damaged, or that exists but cannot be opened
+    /// (no permission, a folder in its place, an I/O error), is moved aside and never deleted; one
+    /// that cannot be moved aside turns writing off, so that no save ever replaces it.
     /// </summary>
     public StoreLoadSource Load<T>(Func<ReadOnlyMemory<byte>, T> decode, out T? contents) where T : class
     {
-        WritesRefused = false;
+        _refusal = null;
+        _unusable.Clear();
+        _writesAtLoad = WriteCount;
+        _loadMessage = null;
         contents = null;
         DeleteStaleTemp();
 
@@ -107,21 +150,50 @@ internal sealed class CrashSafeDocumentFile
         if (main == FileState.Good)
         {
             contents = mainContents;
-            return StoreLoadSource.Main;
+            CheckBackupBesideGoodMain(decode);
+            return LoadedFrom = StoreLoadSource.Main;
         }
         if (main == FileState.Newer)
         {
             Refuse(MainPath, mainFormat);
-            return StoreLoadSource.Fresh;
+            return LoadedFrom = StoreLoadSource.Fresh;
         }
+        if (main is FileState.Bad or FileState.Unreadable) PutAside(MainPath, main, mainProblem);
+        return LoadedFrom = LoadBackup(decode, out contents);
+    }
 
-        var backup = Inspect(BackupPath, decode, out var backupContents, out var backupProblem, out int backupFormat);
-        bool damaged = false;
-        if (main == FileState.Bad)
+    /// <summary>
+    /// The contents the last load gave cannot be used after all (the owner found one of its records
+    /// unreadable): the file they came from is set aside like a damaged one and the next copy is
+    /// loaded (the backup after the main file, an empty store after the backup). Only before the
+    /// first write after that load; afterwards the file on disk is no longer the one that was read.
+    /// </summary>
+    public StoreLoadSource Reject<T>(string problem, Func<ReadOnlyMemory<byte>, T> decode, out T? contents) where T : class
+    {
+        contents = null;
+        if (WriteCount != _writesAtLoad)
         {
-            SetAside(MainPath, mainProblem);
-            damaged = true;
+            _log.Error(_logName + ": cannot set aside what was loaded (" + problem + "): it has been saved over since");
+            return LoadedFrom;
         }
+        switch (LoadedFrom)
+        {
+            case StoreLoadSource.Main:
+                PutAside(MainPath, FileState.Bad, problem);
+                return LoadedFrom = LoadBackup(decode, out contents);
+            case StoreLoadSource.Backup:
+                PutAside(BackupPath, FileState.Bad, problem);
+                TellLoad(restored: false);
+                return LoadedFrom = StoreLoadSource.Fresh;
+            default:
+                return LoadedFrom;
+        }
+    }
+
+    private StoreLoadSource LoadBackup<T>(Func<ReadOnlyMemory<byte>, T> decode, out T? contents) where T : class
+    {
+        contents = null;
+        var backup = Inspect(BackupPath, decode, out var backupContents, out var backupProblem, out int backupFormat);
         if (backup == FileState.Newer)
         {
             Refuse(BackupPath, backupFormat);
@@ -130,17 +202,24 @@ internal sealed class CrashSafeDocumentFile
         if (backup == FileState.Good)
         {
             contents = backupContents;
-            if (damaged) SetUserMessage(_messages.Restored);
+            if (_unusable.Count > 0) TellLoad(restored: true);
             else _log.Warning(_logName + ": " + MainPath + " is missing; loaded the previous copy " + BackupPath);
             return StoreLoadSource.Backup;
         }
-        if (backup == FileState.Bad)
-        {
-            SetAside(BackupPath, backupProblem);
-            damaged = true;
-        }
-        if (damaged) SetUserMessage(_messages.Fresh);
+        if (backup is FileState.Bad or FileState.Unreadable) PutAside(BackupPath, backup, backupProblem);
+        if (_unusable.Count > 0) TellLoad(restored: false);
         return StoreLoadSource.Fresh;
+    }
+
+    // The main file is good. A backup beside it that is damaged or cannot be opened would be replaced
+    // (deleted) by the next save's swap: it is moved aside now, and when it cannot be, nothing is written.
+    private void CheckBackupBesideGoodMain<T>(Func<ReadOnlyMemory<byte>, T> decode) where T : class
+    {
+        var backup = Inspect(BackupPath, decode, out _, out var problem, out _);
+        if (backup is not (FileState.Bad or FileState.Unreadable)) return;
+        PutAside(BackupPath, backup, problem);
+        var stuck = _unusable[^1];
+        if (stuck.KeptAs is null) SetLoadMessage(Describe(stuck));
     }
 
     private FileState Inspect<T>(string path, Func<ReadOnlyMemory<byte>, T> decode, out T? contents, out string problem,
@@ -152,7 +231,13 @@ internal sealed class CrashSafeDocumentFile
         byte[] bytes;
         try
         {
-            if (!_fs.FileExists(path)) return FileState.Missing;
+            if (!_fs.FileExists(path))
+            {
+                if (!_fs.EntryExists(path)) return FileState.Missing;
+                problem = "a folder or other entry stands where the file should be";
+                _log.Error(_logName + ": could not read " + path + ": " + problem);
+                return FileState.Unreadable;
+            }
             bytes = _fs.ReadAllBytes(path, MaxFileBytes);
         }
         catch (InvalidDataException e)
@@ -162,9 +247,10 @@ internal sealed class CrashSafeDocumentFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException)
         {
-            // Not bad bytes: the file could not be opened at all. Leave it where it is.
+            // Not bad bytes: the file is there but could not be opened. It is never taken for a missing one.
+            problem = DescribeReadFailure(e);
             _log.Error(_logName + ": could not read " + path + ": " + e.Message);
-            return FileState.Missing;
+            return FileState.Unreadable;
         }
 
         var state = ParseEnvelope(bytes, _kind, _messages.NotAStore, out format, out var data, out problem);
@@ -180,6 +266,13 @@ internal sealed class CrashSafeDocumentFile
             problem = e.Message;
             return FileState.Bad;
         }
+    }
+
+    internal static string DescribeReadFailure(Exception e)
+    {
+        if (e is UnauthorizedAccessException or SecurityException) return "permission denied";
+        string m = e.Message.TrimEnd();
+        return m.EndsWith('.') ? m[..^1] : m;
     }
 
     internal enum EnvelopeState : byte { Good, Bad, Newer }
@@ -274,7 +367,8 @@ internal sealed class CrashSafeDocumentFile
 
     private void Refuse(string path, int format)
     {
-        WritesRefused = true;
+        _refusal = new Refusal("the save was made by a newer version of the game",
+            "not saved, " + MainPath + " belongs to a newer version of the game");
         _log.Error(_logName + ": " + path + " was written by a newer version of the game (format " +
                    format.ToString(CultureInfo.InvariantCulture) + ", this one reads " +
                    CurrentFormat.ToString(CultureInfo.InvariantCulture) + "); it is left untouched and will not be overwritten");
@@ -293,22 +387,65 @@ internal sealed class CrashSafeDocumentFile
         }
     }
 
-    private void SetAside(string path, string problem)
+    /// <summary>
+    /// Moves an unusable file out of the store's way, keeping it: a damaged one as NAME.bad-STAMP (the
+    /// newest few are kept), one that could not be opened as NAME.unreadable-STAMP (never tidied
+    /// away). When it cannot be moved, it stays where it is and writing is turned off.
+    /// </summary>
+    private void PutAside(string path, FileState state, string problem)
     {
+        string infix = state == FileState.Unreadable ? UnreadableInfix : BadInfix;
         string stamp = _clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + BadInfix + stamp;
-        for (int n = 1; _fs.FileExists(target); n++)
-            target = path + BadInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string target = path + infix + stamp;
         try
         {
-            _fs.Move(path, target);
+            for (int n = 1; _fs.EntryExists(target); n++)
+                target = path + infix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            _fs.MoveEntry(path, target);
             _log.Warning(_logName + ": " + path + " could not be used (" + problem + "); it was kept as " + target);
+            _unusable.Add(new Unusable(path, state, problem, target));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException)
         {
-            _log.Error(_logName + ": " + path + " could not be used (" + problem + ") and could not be set aside: " + e.Message);
+            _log.Error(_logName + ": " + path + " could not be used (" + problem + ") and could not be set aside: " + e.Message +
+                       "; nothing will be saved over it");
+            _unusable.Add(new Unusable(path, state, problem, null));
+            _refusal ??= new Refusal(path + " could not be used and could not be moved aside",
+                "not saved, " + path + " could not be used and a save would overwrite it");
         }
-        PruneBadCopies();
+        if (state == FileState.Bad) PruneBadCopies();
+    }
+
+    /// <summary>The message of a load that found unusable files: the plain texts when every one was damaged and moved aside, otherwise each file named.</summary>
+    private void TellLoad(bool restored)
+    {
+        bool plain = true;
+        foreach (var u in _unusable)
+            if (u.State != FileState.Bad || u.KeptAs is null) plain = false;
+        if (plain)
+        {
+            SetLoadMessage(restored ? _messages.Restored : _messages.Fresh);
+            return;
+        }
+        var sb = new StringBuilder(restored ? _messages.RestoredLead : _messages.FreshLead);
+        foreach (var u in _unusable) sb.Append(' ').Append(Describe(u));
+        SetLoadMessage(sb.ToString());
+    }
+
+    private static string Describe(Unusable u)
+    {
+        string what = u.State == FileState.Unreadable ? " could not be opened (" : " was damaged (";
+        return u.KeptAs is not null
+            ? u.Path + what + u.Problem + ") and was kept as " + Path.GetFileName(u.KeptAs) + "."
+            : u.Path + what + u.Problem + ") and could not be moved aside; nothing will be saved over it, so saving is off until it is moved or fixed.";
+    }
+
+    // A later load's message takes the place of an earlier one of the same load (a rejected copy), never of another message.
+    private void SetLoadMessage(string message)
+    {
+        if (_loadMessage is not null && ReferenceEquals(UserMessage, _loadMessage)) UserMessage = null;
+        SetUserMessage(message);
+        if (ReferenceEquals(UserMessage, message)) _loadMessage = message;
     }
 
     private void PruneBadCopies()
@@ -358,10 +495,11 @@ internal sealed class CrashSafeDocumentFile
     /// <summary>Commits <paramref name="data"/> (a JSON object) as the new document.</summary>
     public StoreWriteResult Write(ReadOnlySpan<byte> data)
     {
-        if (WritesRefused)
+        if (_disabled is not null) return new StoreWriteResult(StoreWriteStatus.Refused, _disabled);
+        if (_refusal is not null)
         {
-            _log.Error(_logName + ": not saved, " + MainPath + " belongs to a newer version of the game");
-            return new StoreWriteResult(StoreWriteStatus.Refused, "the save was made by a newer version of the game");
+            _log.Error(_logName + ": " + _refusal.LogLine);
+            return new StoreWriteResult(StoreWriteStatus.Refused, _refusal.Reason);
         }
         try
         {
@@ -400,6 +538,7 @@ internal sealed class CrashSafeDocumentFile
             }
             return new StoreWriteResult(StoreWriteStatus.Failed, reason);
         }
+        WriteCount++;
         if (_failing)
         {
             _failing = false;

@@ -12,7 +12,7 @@ namespace Ambervale.Engine.Stores;
 /// folder, written with the same crash-safe mechanism as <see cref="SaveStore"/>. Disposing it
 /// releases its writer; the owner does that when the game ends, after the last save.
 /// </summary>
-public sealed class PreferenceStore : IDisposable
+public sealed class PreferenceStore : IDisposable, ISavePointStore
 {
     public const string DefaultFileName = "preferences.json";
     /// <summary>The tag of the file format (see <see cref="SaveStore.DocumentKind"/>): it never changes.</summary>
@@ -25,6 +25,8 @@ public sealed class PreferenceStore : IDisposable
     private readonly Utf8JsonWriter _writer;
     private bool _dirty;
     private bool _disposed;
+    private int _savePointDepth;
+    private bool _commitWanted;
 
     /// <summary>A store kept in <paramref name="folder"/>/<paramref name="fileName"/>.</summary>
     /// <param name="product">whose settings these are: the player's messages name it</param>
@@ -32,22 +34,32 @@ public sealed class PreferenceStore : IDisposable
     /// <param name="log">where the store reports what it did</param>
     /// <param name="fileName">the store's file in that folder</param>
     /// <param name="clock">the clock that stamps damaged files set aside; null means the system clock</param>
-    public PreferenceStore(ProductIdentity product, string folder, EngineLog log, string fileName = DefaultFileName, IWallClock? clock = null)
-        : this(product, folder, fileName, log, clock, RealStoreFileSystem.Instance)
-    {
-    }
-
-    internal PreferenceStore(ProductIdentity product, string folder, string fileName, EngineLog log, IWallClock? clock, IStoreFileSystem fileSystem)
+    /// <param name="fileSystem">the disk; null means the real one</param>
+    public PreferenceStore(ProductIdentity product, string folder, EngineLog log, string fileName = DefaultFileName, IWallClock? clock = null,
+        IStoreFileSystem? fileSystem = null)
     {
         ArgumentNullException.ThrowIfNull(product);
-        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Preferences(product), log, clock, fileSystem);
+        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Preferences(product), log, clock,
+            fileSystem ?? RealStoreFileSystem.Instance);
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         Load();
+    }
+
+    /// <summary>The same, with the arguments in the order of the save store's (tests and tools).</summary>
+    internal PreferenceStore(ProductIdentity product, string folder, string fileName, EngineLog log, IWallClock? clock, IStoreFileSystem fileSystem)
+        : this(product, folder, log, fileName, clock, fileSystem)
+    {
     }
 
     public string FilePath => _file.MainPath;
     public StoreLoadSource LoadedFrom { get; private set; }
     public bool WritesRefused => _file.WritesRefused;
+
+    /// <summary>Documents written to disk since the store was opened.</summary>
+    public int WriteCount => _file.WriteCount;
+
+    /// <summary>Turns saving off (a data folder the game cannot write to): every later save is refused with <paramref name="reason"/>.</summary>
+    public void DisableWrites(string reason) => _file.DisableWrites(reason);
     public string? UserMessage => _file.UserMessage;
     public string? TakeUserMessage() => _file.TakeUserMessage();
 
@@ -85,9 +97,36 @@ public sealed class PreferenceStore : IDisposable
         if (_entries.Remove(key)) _dirty = true;
     }
 
+    /// <summary>Commits the preferences to disk; inside a save point it only asks for the write, which the save point's end does once.</summary>
     public StoreWriteResult Save()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_savePointDepth > 0)
+        {
+            _commitWanted = true;
+            return StoreWriteResult.Deferred;
+        }
+        return Commit();
+    }
+
+    public void BeginSavePoint()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _savePointDepth++;
+    }
+
+    public StoreWriteResult EndSavePoint()
+    {
+        if (_savePointDepth == 0) return StoreWriteResult.Unchanged;
+        if (--_savePointDepth > 0) return StoreWriteResult.Deferred;
+        bool wanted = _commitWanted;
+        _commitWanted = false;
+        if (_disposed || !wanted && !_dirty) return StoreWriteResult.Unchanged;
+        return Commit();
+    }
+
+    private StoreWriteResult Commit()
+    {
         if (!_dirty && !_file.WritesRefused) return StoreWriteResult.Unchanged;
         _buffer.ResetWrittenCount();
         _writer.Reset(_buffer);

@@ -17,7 +17,7 @@ namespace Ambervale.Engine.Stores;
 /// needs to know is in <see cref="UserMessage"/>. Disposing it releases its writer; the owner does
 /// that when the game ends, after the last save.
 /// </summary>
-public sealed class SaveStore : IDisposable
+public sealed class SaveStore : IDisposable, ISavePointStore
 {
     public const string RestoredMessage =
         "Your last save could not be read; your previous save was restored. The damaged file was kept in the save folder.";
@@ -41,8 +41,12 @@ public sealed class SaveStore : IDisposable
     private readonly EngineLog _log;
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     private readonly Utf8JsonWriter _writer;
+    private readonly Func<SaveStore, string?>? _validate;
+    private readonly Func<ReadOnlyMemory<byte>, Dictionary<string, StoreValue>> _decode;
     private bool _dirty;
     private bool _disposed;
+    private int _savePointDepth;
+    private bool _commitWanted;
 
     /// <summary>A store kept in <paramref name="folder"/>/<paramref name="fileName"/>.</summary>
     /// <param name="product">whose save this is: the player's messages name it</param>
@@ -51,19 +55,23 @@ public sealed class SaveStore : IDisposable
     /// <param name="log">where the store reports what it did</param>
     /// <param name="assets">the registry that resolves stored references to data assets</param>
     /// <param name="clock">the clock that stamps damaged files set aside; null means the system clock</param>
-    public SaveStore(ProductIdentity product, string folder, string fileName, EngineLog log, AssetRegistry? assets = null, IWallClock? clock = null)
-        : this(product, folder, fileName, log, assets, clock, RealStoreFileSystem.Instance)
-    {
-    }
-
-    internal SaveStore(ProductIdentity product, string folder, string fileName, EngineLog log, AssetRegistry? assets, IWallClock? clock,
-        IStoreFileSystem fileSystem)
+    /// <param name="fileSystem">the disk; null means the real one</param>
+    /// <param name="validate">
+    /// judges a copy whose bytes are sound before it is accepted: given the store holding that copy,
+    /// it returns null when the copy can be used, otherwise what is wrong with it (a record of the
+    /// game that does not read). A rejected copy is treated like a damaged file: the next one is tried.
+    /// </param>
+    public SaveStore(ProductIdentity product, string folder, string fileName, EngineLog log, AssetRegistry? assets = null, IWallClock? clock = null,
+        IStoreFileSystem? fileSystem = null, Func<SaveStore, string?>? validate = null)
     {
         ArgumentNullException.ThrowIfNull(product);
         _log = log;
-        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Save(product), log, clock, fileSystem);
+        _validate = validate;
+        _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Save(product), log, clock,
+            fileSystem ?? RealStoreFileSystem.Instance);
         _records = new RecordSerializer(new AssetResolver(assets, log, LogName));
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        _decode = Decode;
         Load();
     }
 
@@ -93,8 +101,14 @@ public sealed class SaveStore : IDisposable
     /// <summary>Where the last load found the store's contents.</summary>
     public StoreLoadSource LoadedFrom { get; private set; }
 
-    /// <summary>True when the file on disk comes from a newer game: <see cref="Save"/> will not overwrite it.</summary>
+    /// <summary>
+    /// True when nothing will be written: the file on disk comes from a newer game, a file that could
+    /// not be used could not be moved out of the way, or saving was turned off.
+    /// </summary>
     public bool WritesRefused => _file.WritesRefused;
+
+    /// <summary>Documents written to disk since the store was opened: one per save point that wrote.</summary>
+    public int WriteCount => _file.WriteCount;
 
     /// <summary>One message for the player about the last load or a failed save, or null. Stays until taken.</summary>
     public string? UserMessage => _file.UserMessage;
@@ -102,18 +116,90 @@ public sealed class SaveStore : IDisposable
     /// <summary>Returns <see cref="UserMessage"/> and clears it, so it is shown once.</summary>
     public string? TakeUserMessage() => _file.TakeUserMessage();
 
-    /// <summary>(Re)reads the store from disk: the main file, else the backup, else an empty store. Never throws on bad bytes.</summary>
+    /// <summary>
+    /// (Re)reads the store from disk: the main file, else the backup, else an empty store. Every copy is
+    /// judged (bytes, checksum, values, and the validator's records) before one is taken, and nothing
+    /// is written here. Never throws on bad bytes.
+    /// </summary>
     public void Load()
     {
-        LoadedFrom = _file.Load(static data => StoreValueCodec.Read(data.Span), out var entries);
+        LoadedFrom = _file.Load(_decode, out var entries);
         _entries = entries ?? new Dictionary<string, StoreValue>(StringComparer.Ordinal);
         _dirty = LoadedFrom != StoreLoadSource.Main;
     }
 
-    /// <summary>Commits the whole store to disk. The previous save stays intact when this fails.</summary>
+    /// <summary>
+    /// The loaded copy cannot be used after all (<paramref name="problem"/> says why): it is set aside
+    /// like a damaged file and the next copy is loaded, the backup after the main file, an empty
+    /// store after the backup. Only before the first write; returns where the contents now come from.
+    /// </summary>
+    public StoreLoadSource RejectLoaded(string problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(problem);
+        var before = LoadedFrom;
+        LoadedFrom = _file.Reject(problem, _decode, out var entries);
+        if (LoadedFrom == before) return LoadedFrom;
+        _entries = entries ?? new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        _dirty = LoadedFrom != StoreLoadSource.Main;
+        return LoadedFrom;
+    }
+
+    /// <summary>Turns saving off (a data folder the game cannot write to): every later save is refused with <paramref name="reason"/>.</summary>
+    public void DisableWrites(string reason) => _file.DisableWrites(reason);
+
+    private Dictionary<string, StoreValue> Decode(ReadOnlyMemory<byte> data)
+    {
+        var entries = StoreValueCodec.Read(data.Span);
+        if (_validate is null) return entries;
+        // The validator reads the candidate through the store's own getters.
+        var current = _entries;
+        _entries = entries;
+        string? problem;
+        try
+        {
+            problem = _validate(this);
+        }
+        finally
+        {
+            _entries = current;
+        }
+        if (problem is not null) throw new InvalidDataException(problem);
+        return entries;
+    }
+
+    /// <summary>
+    /// Commits the whole store to disk. The previous save stays intact when this fails. Inside a save
+    /// point it only asks for the write, which the end of the save point does once.
+    /// </summary>
     public StoreWriteResult Save()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_savePointDepth > 0)
+        {
+            _commitWanted = true;
+            return StoreWriteResult.Deferred;
+        }
+        return Commit();
+    }
+
+    public void BeginSavePoint()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _savePointDepth++;
+    }
+
+    public StoreWriteResult EndSavePoint()
+    {
+        if (_savePointDepth == 0) return StoreWriteResult.Unchanged;
+        if (--_savePointDepth > 0) return StoreWriteResult.Deferred;
+        bool wanted = _commitWanted;
+        _commitWanted = false;
+        if (_disposed || !wanted && !_dirty) return StoreWriteResult.Unchanged;
+        return Commit();
+    }
+
+    private StoreWriteResult Commit()
+    {
         if (!_dirty && !_file.WritesRefused) return StoreWriteResult.Unchanged;
         var result = _file.Write(Encode());
         if (result.Status == StoreWriteStatus.Saved) _dirty = false;
@@ -166,6 +252,16 @@ public sealed class SaveStore : IDisposable
         TryGet(key, StoreValueKind.Int, out var v) ? v.Int : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, StoreValue.FromInt(value));
+
+    /// <summary>True (with the value) when <paramref name="key"/> holds an int; false when it is absent or holds another kind.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value = 0;
+        if (!_entries.TryGetValue(key, out var v) || v.Kind != StoreValueKind.Int) return false;
+        value = v.Int;
+        return true;
+    }
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, StoreValueKind.Float, out var v) ? v.Float : defaultValue;

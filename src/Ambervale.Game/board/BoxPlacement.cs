@@ -47,24 +47,119 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
     /// <summary>A soft shadow on the ground under a box in the air (a look only; may be absent).</summary>
     public SceneObject? jumpShadow;
 
+    // Boxes paid for in an earlier run that had not landed when it was saved; they land first, free.
+    private readonly List<PendingBox> _paidBoxes = new();
+
+    // The cell the box in the air is jumping to, (−1, −1) before its jump has chosen one.
+    private Vector2Int _landingCell = new(-1, -1);
+
     protected override void OnStarted()
     {
         currentPattern = heroGenerationPattern;
+        TakeSavedPurchases();
     }
 
     /// <summary>Queues one purchase request (the HUD's hero button).</summary>
     public void EnqueueBox() => BoxQueue.Enqueue(_boxPrefab);
 
     // The queue drains in physics steps. Only the first pass can spawn a box: the others find a box
-    // in flight and return, and their requests leave the queue all the same.
+    // in flight and return, and their requests leave the queue all the same. Boxes already paid for
+    // (brought back from the save) land before new purchases, once the saved board is rebuilt.
     protected override void OnPhysicsStep()
     {
-        if (busyFlag) return;
+        if (busyFlag || !SavedBoardReady()) return;
+        if (_paidBoxes.Count > 0)
+        {
+            var paid = _paidBoxes[0];
+            _paidBoxes.RemoveAt(0);
+            LandPaidBox(paid);
+            return;
+        }
         for (int i = 0; i < BoxQueue.Count; i++)
         {
             GenerateBox(-1);
             BoxQueue.Dequeue();
         }
+    }
+
+    // ------------------------------------------------------------------ purchases in the save
+
+    /// <summary>The boxes paid for and not landed, and the requests not paid yet, in this run.</summary>
+    public int PaidBoxesWaiting => _paidBoxes.Count + (Exists(_generatedBox) ? 1 : 0);
+
+    /// <summary>
+    /// Puts the purchases that are not on the board yet into the level record, so that a save at any
+    /// moment between a payment and the landing brings the box back once: the box in the air as a box
+    /// in the cell it will land in (<paramref name="snapshotGrid"/>, when the board was just recorded
+    /// and that cell is free), otherwise as a paid box the next start lands; the paid boxes still to
+    /// land; and the requests waiting in the queue, which are paid when they are served.
+    /// </summary>
+    public void RecordPurchases(LevelSaveProperties save, EntityGrid? snapshotGrid)
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        var info = save.mainInfo;
+        info.pendingBoxes.Clear();
+        info.queuedBoxes = BoxQueue.Count;
+        if (Exists(_generatedBox))
+        {
+            var box = _generatedBox!;
+            if (snapshotGrid is not null && LandingCellFor(snapshotGrid, save) is { } cell)
+            {
+                save.gridSaves.Add(new GridInfo
+                {
+                    entityPosition = cell,
+                    entityInfo = new EntityInfo { entityType = EntityType.Box, currentLevel = box._summonedLevel, boxProperties = box._properties },
+                });
+            }
+            else info.pendingBoxes.Add(new PendingBox { boxProperties = box._properties, summonedLevel = box._summonedLevel });
+        }
+        foreach (var paid in _paidBoxes) info.pendingBoxes.Add(paid);
+    }
+
+    // Where the box in the air will come down: the cell its jump aims at, or the first free cell it
+    // will choose; none when that cell is not free any more.
+    private Vector2Int? LandingCellFor(EntityGrid grid, LevelSaveProperties save)
+    {
+        var cell = _landingCell;
+        if (cell.X + cell.Y < 0 || grid.GetCell(cell) is not null) cell = grid.GetFirstEmptyPositionOnGrid();
+        if (cell.X + cell.Y < 0 || grid.GetCell(cell) is not null || save.ContainsPosition(cell)) return null;
+        return cell;
+    }
+
+    // The paid boxes and waiting requests of the record this run started from become this board's.
+    private void TakeSavedPurchases()
+    {
+        var info = DataContainer.Instance?.levelSave.mainInfo;
+        if (info is null) return;
+        foreach (var paid in info.pendingBoxes)
+            if (paid?.boxProperties is not null) _paidBoxes.Add(paid);
+        for (int i = 0; i < info.queuedBoxes; i++) EnqueueBox();
+        if (_paidBoxes.Count > 0 || info.queuedBoxes > 0)
+            World.Log.Info("Purchases brought back from the save: " + _paidBoxes.Count + " paid box(es), " + info.queuedBoxes + " request(s)");
+        info.pendingBoxes.Clear();
+        info.queuedBoxes = 0;
+    }
+
+    private static bool SavedBoardReady()
+    {
+        var grid = EntityGrid.Instance;
+        var save = DataContainer.Instance?.levelSave;
+        return grid is null || save is null || !save.IsRestorePending(grid.grid);
+    }
+
+    // A box paid for before the save: it is spawned and kicked like a new one, without a charge.
+    private void LandPaidBox(PendingBox paid)
+    {
+        if (_boxPrefab is null || paid.boxProperties is null) return;
+        busyFlag = true;
+        var spawn = _boxPosition ?? Transform;
+        var box = _boxPrefab.Instantiate(World, spawn.Position, spawn.Rotation);
+        _generatedBox = box;
+        _landingCell = new Vector2Int(-1, -1);
+        box.Init(paid.boxProperties);
+        FeelsManager.Instance?.RunSpawnBoxFeedBack(box);
+        RunKickAnimation();
+        box.Initialize();
     }
 
     /// <summary>For testing: one purchase now.</summary>
@@ -73,7 +168,8 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
     /// <summary>
     /// Spawns one box now: −1 for a purchase, a box description index for the tutorial. A purchase
     /// is refused before anything happens when no cell is free or the gold does not cover the price,
-    /// so a player never pays for a box that cannot land and never gets one unpaid.
+    /// and it is paid before the box appears, so a player never pays for a box that cannot land and
+    /// never gets one unpaid.
     /// </summary>
     public void GenerateBox(int index)
     {
@@ -82,20 +178,22 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
         var hud = HUD.Instance;
         var inventory = DataContainer.Instance?.Inventory;
         if (index < 0 && !CanBuyBox(hud, inventory)) return;
+        if (_boxPrefab is null)
+        {
+            World.Log.Error("BoxPlacement has no box template");
+            return;
+        }
+        // A purchase pays first, with the inventory's own balance: no box comes without the payment.
+        bool paid = index < 0 && hud is not null && inventory is not null;
+        if (paid && !inventory!.Pay(hud!.knightPrice, ResourceType.Gold)) return;
 
         busyFlag = true;
         var props = GetRandomBoxProperties(index);
 
-        if (_boxPrefab is null)
-        {
-            World.Log.Error("BoxPlacement has no box template");
-            busyFlag = false;
-            return;
-        }
-
         var spawn = _boxPosition ?? Transform;
         var box = _boxPrefab.Instantiate(World, spawn.Position, spawn.Rotation);
         _generatedBox = box;
+        _landingCell = new Vector2Int(-1, -1);
         box.Init(props);
 
         var tutorial = FirstTutorial.Instance;
@@ -107,7 +205,8 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
 
         if (hud is not null)
         {
-            inventory?.ChangeResourceData(-hud.knightPrice, ResourceType.Gold, true);
+            // The tutorial's boxes are charged here as the rules have it (a refused charge is silent).
+            if (!paid) inventory?.ChangeResourceData(-hud.knightPrice, ResourceType.Gold, true);
             hud.knightPrice *= 4f;
             hud.summonedKnights += 1;
             var mainInfo = DataContainer.Instance?.levelSave.mainInfo;
@@ -230,6 +329,7 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
                 if (cell.X + cell.Y >= 0) World.Log.Info("NEW POS = " + cell.X + " " + cell.Y);
             }
 
+            _landingCell = cell;
             jumper.EulerAngles = Vector3.Zero;
             var target = new Vector3(cell.X, 0f, cell.Y);
             float t = Vector3.Distance(jumper.Position, target) / duration;
@@ -266,6 +366,7 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
             FeelsManager.Instance?.RunPlaceBoxFeedBack(box);
         }
         _generatedBox = null;
+        _landingCell = new Vector2Int(-1, -1);
         busyFlag = false;
         yield return null;
     }

@@ -267,7 +267,7 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
         var store = World.GetService<SaveStore>();
         if (data is null || store is null) return;
         data.CardSaver.WriteTo(store, data.CardHolder.CollectedCards);
-        store.Save();
+        if (store.Save().Failed) SaveNotices.Show(World);
     }
 
     // ------------------------------------------------------------------ the collection
@@ -478,13 +478,11 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
         if (_upgradableCard is null || card is null || card.IsMaxLevel) return;
         int cost = card.GemPriceForMissingCopies;
         var inventory = DataContainer.Instance?.Inventory;
-        // Decided on the balance the payment is taken from, so the card is never upgraded for gems the
-        // inventory then refuses to take.
-        if (inventory is not null && inventory.Gems - cost >= 0)
+        // Paid first, with the inventory's own balance: the card is upgraded only for gems that were taken.
+        if (inventory is not null && inventory.Pay(cost, ResourceType.Gems))
         {
             card.Count = card.MaxCount;
             UpgradeCard(_upgradableCard);
-            inventory.ChangeResourceData(-cost, ResourceType.Gems, true);
         }
         else
         {

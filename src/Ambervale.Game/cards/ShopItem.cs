@@ -85,12 +85,10 @@ public sealed class ShopItem : Component
         if (windows is null) return; // nothing could show the reward: take nothing either
 
         var inventory = DataContainer.Instance?.Inventory;
-        // The payment and the reward are decided by the same test the inventory applies, so the
-        // player never pays without a reward nor gets a reward the inventory refused to charge.
-        bool canPay = inventory is not null && inventory.Gems + -(float)_price >= 0;
-        if (canPay)
+        // Paid first, with the inventory's own balance: the player never pays without a reward nor
+        // gets a reward the inventory refused to charge.
+        if (inventory is not null && inventory.Pay(_price, ResourceType.Gems))
         {
-            inventory!.ChangeResourceData(-_price, ResourceType.Gems, true);
             World.PlaySound(SoundCues.PurchaseDone);
             _chestRewards = ChestProperties?.RewardList;
             if (_chestRewards is { Count: > 0 } && _chestRewards[0] is { } bundle)

@@ -82,14 +82,31 @@ public sealed class Forge : Component
     /// <summary>The booster's multiplier: 2 while it runs, else 1 (also when there is no booster).</summary>
     public static int BoosterMultiplier() => DoubleIncome.Instance?.doubleMultiplier ?? 1;
 
-    /// <summary>Buys one level: pays the price and applies <paramref name="count"/> level steps.</summary>
+    /// <summary>The "+1" badge over the upgrade button.</summary>
+    public UpgradeBoughtLabel? boughtLabel;
+
+    /// <summary>The hold on the upgrade button: a press buys at once, the repeat waits a moment.</summary>
+    public UpgradeHold Hold { get; } = new();
+
+    /// <summary>
+    /// Buys one level: pays the price first, with the inventory's own balance, and raises the level
+    /// and applies <paramref name="count"/> level steps only when the payment went through. A refused
+    /// payment changes nothing and ends a hold.
+    /// </summary>
     public void ForgeUpgrade(int count)
     {
+        var inventory = DataContainer.Instance?.Inventory;
+        if (inventory is null || !inventory.Pay(_upgradePrice, ResourceType.Gold))
+        {
+            forgeUpgradeFlag = false;
+            return;
+        }
         _level++;
         VibrationController.Instance?.PlayVibration("building_upgrade");
         _upgradeSound.Play(World);
-        DataContainer.Instance?.Inventory.ChangeResourceData(-_upgradePrice, ResourceType.Gold, true);
         for (int i = 0; i < count; i++) LevelStep();
+        Hold.Bought();
+        boughtLabel?.Show(Hold.BoughtInHold);
 
         var tutorial = FirstTutorial.Instance;
         if (tutorial is not null && tutorial.CompareTutorialSteps(TutorialSteps.Forge, false)) tutorial.NextEvent.Invoke(World.Log);
@@ -101,8 +118,27 @@ public sealed class Forge : Component
         if (save is not null) save.mainInfo.forgeLevel = _level;
     }
 
-    /// <summary>Pressing (true) and releasing (false) the upgrade button.</summary>
-    public void ForgeHoldUpgrade(bool flag) => forgeUpgradeFlag = flag;
+    /// <summary>Pressing (true) and releasing (false) the upgrade button: the hold, whose repeat starts after <see cref="UpgradeHold.RepeatDelay"/>.</summary>
+    public void ForgeHoldUpgrade(bool flag)
+    {
+        forgeUpgradeFlag = flag;
+        if (flag) Hold.Press(World.Clock.RealTimeExact);
+        else Hold.Release(World.Clock.FrameCount);
+    }
+
+    /// <summary>The upgrade button goes down: the hold begins and one level is bought at once.</summary>
+    public void PressUpgrade()
+    {
+        ForgeHoldUpgrade(true);
+        Hold.PressBought();
+        ForgeUpgrade(1);
+    }
+
+    /// <summary>The upgrade button's click: buys one level unless it only ends a press that bought already.</summary>
+    public void ClickUpgrade()
+    {
+        if (Hold.ClickBuys(World.Clock.FrameCount)) ForgeUpgrade(1);
+    }
 
     /// <summary>Replays <paramref name="count"/> level steps without payment; the first argument has no effect.</summary>
     public void StartUpgrade(bool upgrade, int count)
@@ -187,7 +223,8 @@ public sealed class Forge : Component
 
     protected override void OnPhysicsStep()
     {
-        if (forgeUpgradeFlag && upgradeButton is not null && upgradeButton.Interactable && World.Clock.FrameCount % 4 == 0)
+        if (forgeUpgradeFlag && upgradeButton is not null && upgradeButton.Interactable && World.Clock.FrameCount % 4 == 0 &&
+            Hold.RepeatDue(World.Clock.RealTimeExact))
             ForgeUpgrade(1);
     }
 

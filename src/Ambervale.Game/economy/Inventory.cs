@@ -71,6 +71,28 @@ public sealed class Inventory : DataAsset
         if (lastChangeSum <= magnitude) lastChangeSum = magnitude;
     }
 
+    /// <summary>
+    /// Pays <paramref name="price"/> of <paramref name="_resourceType"/> when this inventory's balance
+    /// covers it, and says whether it did. Every purchase decides with it, before it gives anything:
+    /// the level, the box or the card comes only with a payment that went through, whatever the
+    /// buttons showed a frame earlier. A price that is not a number, below zero or infinite is never paid.
+    /// </summary>
+    public bool Pay(float price, ResourceType _resourceType)
+    {
+        if (!(price >= 0) || float.IsPositiveInfinity(price)) return false;
+        float balance = _resourceType switch
+        {
+            ResourceType.Gold => _gold,
+            ResourceType.Gems => _gems,
+            ResourceType.Topaz => _topaz,
+            ResourceType.Emerald => _emerald,
+            _ => float.NaN,
+        };
+        if (!(balance - price >= 0)) return false;
+        ChangeResourceData(-price, _resourceType, true);
+        return true;
+    }
+
     /// <summary>An authoring aid: adds gold. The game's code does not call it.</summary>
     public void ChangeCoinsAmountTest(float value) => ChangeResourceData(value, ResourceType.Gold, false);
 }

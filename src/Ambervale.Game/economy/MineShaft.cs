@@ -199,7 +199,8 @@ public sealed class MineShaft : Entity
 
         if (Activated) Produce();
 
-        if (shaftUpgradeFlag && upgradeButton is not null && upgradeButton.Interactable && World.Clock.FrameCount % 4 == 0)
+        if (shaftUpgradeFlag && upgradeButton is not null && upgradeButton.Interactable && World.Clock.FrameCount % 4 == 0 &&
+            Hold.RepeatDue(World.Clock.RealTimeExact))
             ShaftUpgrade(true);
     }
 
@@ -367,10 +368,18 @@ public sealed class MineShaft : Entity
     {
         if (upgrade)
         {
+            // Paid first, with the inventory's own balance: no level without the payment.
+            var inventory = DataContainer.Instance?.Inventory;
+            if (inventory is null || !inventory.Pay(_upgradePrice, ResourceType.Gold))
+            {
+                shaftUpgradeFlag = false;
+                return;
+            }
             _level++;
-            DataContainer.Instance?.Inventory.ChangeResourceData(-_upgradePrice, ResourceType.Gold, true);
             // Only a level bought is heard; the levels replayed at start are silent.
             _upgradeSound.Play(World);
+            Hold.Bought();
+            boughtLabel?.Show(Hold.BoughtInHold);
         }
         VibrationController.Instance?.PlayVibration("building_upgrade");
 
@@ -387,8 +396,33 @@ public sealed class MineShaft : Entity
         if (!Affordable()) shaftUpgradeFlag = false;
     }
 
-    /// <summary>Pressing (true) and releasing (false) the upgrade button.</summary>
-    public void ShaftHoldUpgrade(bool flag) => shaftUpgradeFlag = flag;
+    /// <summary>The "+1" badge over the upgrade button.</summary>
+    public UpgradeBoughtLabel? boughtLabel;
+
+    /// <summary>The hold on the upgrade button: a press buys at once, the repeat waits a moment.</summary>
+    public UpgradeHold Hold { get; } = new();
+
+    /// <summary>Pressing (true) and releasing (false) the upgrade button: the hold, whose repeat starts after <see cref="UpgradeHold.RepeatDelay"/>.</summary>
+    public void ShaftHoldUpgrade(bool flag)
+    {
+        shaftUpgradeFlag = flag;
+        if (flag) Hold.Press(World.Clock.RealTimeExact);
+        else Hold.Release(World.Clock.FrameCount);
+    }
+
+    /// <summary>The upgrade button goes down: the hold begins and one level is bought at once.</summary>
+    public void PressUpgrade()
+    {
+        ShaftHoldUpgrade(true);
+        Hold.PressBought();
+        ShaftUpgrade(true);
+    }
+
+    /// <summary>The upgrade button's click: buys one level unless it only ends a press that bought already.</summary>
+    public void ClickUpgrade()
+    {
+        if (Hold.ClickBuys(World.Clock.FrameCount)) ShaftUpgrade(true);
+    }
 
     /// <summary>The automation button: opens the card automation window for this shaft.</summary>
     public void CallAutomatePanel()

@@ -3,6 +3,7 @@ using Ambervale.Engine.Diagnostics;
 using Ambervale.Engine.Scenes;
 using Ambervale.Engine.Stores;
 using Ambervale.Game.Content;
+using Ambervale.Game.Persistence;
 using Ambervale.Game.Scenes;
 using Quillmark.Debugging;
 
@@ -52,7 +53,7 @@ public sealed class GameHost : IDisposable
     {
         var content = GameContent.Load(GameContent.FindDirectory(o.ContentDir));
         string dataDir = string.IsNullOrEmpty(o.DataDir) ? SaveStore.DefaultDataFolder(Product) : o.DataDir;
-        var folderLock = DataFolderLock.TryAcquire(dataDir, Product, out var lockMessage)
+        var folderLock = DataFolderLock.TryAcquire(dataDir, Product, o.FileSystem ?? StoreFileSystems.Real, out var lockMessage)
             ?? throw new InvalidOperationException(lockMessage ?? $"{dataDir}: the data folder is in use by another game");
 
         World? world = null;
@@ -96,11 +97,31 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The save store (every copy on disk judged by <see cref="SaveCheck"/> before one is taken) and
+    /// the preferences. On a data folder the game cannot write to, both are read as they are and
+    /// saving is turned off, and the player is told once why progress will not be saved.
+    /// </summary>
     private void RegisterStores()
     {
-        World.SetService(new SaveStore(Product, DataDir, SaveFileName, World.Log, World.Assets, Options.WallClock));
-        World.SetService(new PreferenceStore(Product, DataDir, World.Log, clock: Options.WallClock));
+        var fs = Options.FileSystem ?? StoreFileSystems.Real;
+        var save = new SaveStore(Product, DataDir, SaveFileName, World.Log, World.Assets, Options.WallClock, fs, SaveCheck.Problem);
+        var prefs = new PreferenceStore(Product, DataDir, World.Log, clock: Options.WallClock, fileSystem: fs);
+        World.SetService(save);
+        World.SetService(prefs);
+        if (_lock is { CanWrite: false } folderLock)
+        {
+            string reason = folderLock.WriteProblem ?? "the save folder cannot be written to";
+            save.DisableWrites(reason);
+            prefs.DisableWrites(reason);
+            World.Log.Error("The data folder " + DataDir + " cannot be written to (" + reason + "); nothing will be saved");
+            World.Application.Notify(NotSavedMessage(reason, DataDir));
+        }
     }
+
+    /// <summary>What the player is told, once, when the data folder cannot be written to.</summary>
+    public static string NotSavedMessage(string reason, string dataDir) =>
+        "Progress will not be saved: " + reason + " (" + dataDir + ").";
 
     /// <summary>Platform services (purchases, analytics, notifications, haptics, …) are set up here.</summary>
     private void RegisterServices()

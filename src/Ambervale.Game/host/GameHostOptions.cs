@@ -1,6 +1,7 @@
 using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Diagnostics;
+using Ambervale.Engine.Stores;
 using Ambervale.Engine.Timing;
 
 namespace Ambervale.Game.Host;
@@ -44,4 +45,7 @@ public sealed class GameHostOptions
     /// <see cref="RecordingAudioService"/>.
     /// </summary>
     public Func<World, SoundLibrary, string, IAudioService?>? OpenAudio { get; init; }
+
+    /// <summary>The disk the stores and the data-folder lock use; null means the real one (tests give a read-only or refusing one).</summary>
+    public IStoreFileSystem? FileSystem { get; init; }
 }

@@ -36,7 +36,15 @@ public static class ServicesSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         options ??= new ServicesOptions();
-        Directory.CreateDirectory(dataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made: the services below keep their files in memory and say so in the log.
+            world.Log.Warning("The data folder " + dataDir + " could not be created: " + e.Message);
+        }
 
         var settings = options.Settings ?? ServicesSettings.Default;
         world.SetService(settings);

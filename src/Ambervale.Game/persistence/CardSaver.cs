@@ -79,8 +79,39 @@ public sealed class CardSaver : DataAsset
             card.Level = record.Level;
             card.Count = record.Count;
             card.BonusMultiplier = record.BonusMultiplier;
+            Mend(card);
             log?.Info(DescribeCard("<color=yellow> CardPropertiesLoad\n</color>CardID:", card));
         }
+    }
+
+    // A stored level outside the card's table, a count below zero or a multiplier below one is no card
+    // the rules can make: each is mended to the nearest sound value and reported.
+    private static void Mend(CardProperties card)
+    {
+        string field = "cards_savekey[" + card.ID + "]";
+        if (card.Level < 1 || card.Level > card.MaxLevel)
+        {
+            int level = Math.Clamp(card.Level, 1, card.MaxLevel);
+            Report(field + ".Level", card.Level + " read as " + level);
+            card.Level = level;
+        }
+        if (card.Count < 0)
+        {
+            Report(field + ".Count", card.Count + " read as 0");
+            card.Count = 0;
+        }
+        if (card.BonusMultiplier < 1)
+        {
+            Report(field + ".BonusMultiplier", card.BonusMultiplier + " read as " + card.LevelBonusMultiplier + ", its level's");
+            card.BonusMultiplier = card.LevelBonusMultiplier;
+        }
+    }
+
+    private static void Report(string field, string detail)
+    {
+        var data = DataContainer.Instance;
+        if (data is not null) data.ReportCorrection(field, detail);
+        else World.Current?.Log.Warning("Save: corrected " + field + ": " + detail);
     }
 
     /// <summary>

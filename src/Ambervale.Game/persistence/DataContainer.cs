@@ -41,8 +41,17 @@ public sealed class DataContainer : Singleton<DataContainer>
     public bool dontSave;
 
     private bool _initialized;
+    private bool _correctionsTold;
+    private readonly Action _afterSavePoint;
 
-    public DataContainer() => Inventory._saves = levelSave;
+    /// <summary>What the player is told, once, when loaded values had to be mended.</summary>
+    public const string CorrectedMessage = "Some saved values were out of range and were corrected.";
+
+    public DataContainer()
+    {
+        Inventory._saves = levelSave;
+        _afterSavePoint = AfterSavePoint;
+    }
 
     /// <summary>The store this container reads and writes, or none (then everything stays in memory).</summary>
     public SaveStore? Store => World.GetService<SaveStore>();
@@ -76,38 +85,58 @@ public sealed class DataContainer : Singleton<DataContainer>
         levelSave.AdoptTemplates(assets);
     }
 
-    /// <summary>The start-up sequence: stamp, load, and stay alive across scene loads. Runs once.</summary>
+    /// <summary>
+    /// The start-up sequence, run once: first everything is read and judged (the store's copies, the
+    /// records, the values), and only then is anything written: the closing stamp and "False Save".
+    /// Then the container stays alive across scene loads.
+    /// </summary>
     public void Initialize()
     {
         if (_initialized) return;
         _initialized = true;
-        var store = Store;
-        if (store is not null) ShowStoreMessage(store);
-        ShowPreferenceMessage();
-        SaveData(false);
+        World.SavePointEnded += _afterSavePoint;
         LoadData();
+        SaveNotices.Show(World);
+        SaveData(false);
         World.Scenes.DontDestroyOnLoad(Object);
     }
 
     /// <summary>
-    /// With <paramref name="needToSave"/> a full save (board snapshot, forge level, level record and
-    /// current level); without, only the closing stamp and "False Save". Commits the store.
+    /// With <paramref name="needToSave"/> a full save (board snapshot, forge level, purchases not
+    /// landed yet, level record and current level); without, only the closing stamp and "False
+    /// Save". It is one save point: the store is written once, at its end (or at the end of the save
+    /// point it is part of, a pause or a quit).
     /// </summary>
     public void SaveData(bool needToSave)
     {
         levelSave.mainInfo.timeWhenGameWasClosed = LevelSaveProperties.LocalNow(World);
         var store = Store;
-        if (needToSave)
+        World.BeginSavePoint();
+        try
         {
-            SnapshotScene();
-            store?.SetRecord(LEVEL_PROGRESS_SAVEKEY, levelSave);
-            store?.SetInt(CURRENT_LVL_SAVEKEY, currentLevel);
+            if (needToSave)
+            {
+                SnapshotScene();
+                store?.SetRecord(LEVEL_PROGRESS_SAVEKEY, levelSave);
+                store?.SetInt(CURRENT_LVL_SAVEKEY, currentLevel);
+            }
+            else store?.SetInt(FALSE_SAVEKEY, 0);
+            store?.Save();
         }
-        else store?.SetInt(FALSE_SAVEKEY, 0);
-        if (store is null) return;
-        var result = store.Save();
-        if (!result.Succeeded) ShowStoreMessage(store);
+        finally
+        {
+            World.EndSavePoint();
+        }
     }
+
+    // After every save point: a failed or refused write is told to the player (once: the stores give
+    // their message once per run of failures).
+    private void AfterSavePoint()
+    {
+        if (IsAlive) SaveNotices.Show(World);
+    }
+
+    protected override void OnDestroyed() => World.SavePointEnded -= _afterSavePoint;
 
     // The board and the forge of the level scene, when one is loaded. Without a board (a pause during
     // boot), while a saved board is still waiting to be rebuilt, or while another scene is about to
@@ -121,18 +150,29 @@ public sealed class DataContainer : Singleton<DataContainer>
             return;
         }
         var grid = EntityGrid.Instance;
+        bool recorded = false;
         if (grid is not null)
         {
             if (levelSave.IsRestorePending(grid.grid))
                 World.Log.Info("The saved board is not rebuilt yet; its snapshot is kept");
             else
+            {
                 levelSave.SaveGrid(grid.grid, grid.GridSize);
+                recorded = true;
+            }
         }
+        // What was paid for and has not landed yet is part of the save from the moment it was paid.
+        BoxPlacement.Instance?.RecordPurchases(levelSave, recorded ? grid : null);
         var forge = World.FindFirst<Forge>();
         if (forge is not null) levelSave.mainInfo.forgeLevel = forge._level;
     }
 
-    /// <summary>Reads the current level, the level record and the card record; with no level record it is a first start.</summary>
+    /// <summary>
+    /// Reads the current level, the level record and the card record; with no level record it is a
+    /// first start. A copy of the store whose records do not read is rejected (set aside as damaged)
+    /// before anything is written, and the next copy is used: the backup, else a new game. The values
+    /// read are then checked against the rules' ranges and mended where they are out of them.
+    /// </summary>
     public void LoadData()
     {
         var store = Store;
@@ -141,23 +181,55 @@ public sealed class DataContainer : Singleton<DataContainer>
             World.Log.Warning("No save store: the game runs without saving");
             return;
         }
+        RejectUnreadableCopies(store);
         currentLevel = store.GetInt(CURRENT_LVL_SAVEKEY, 0);
         World.Log.Info("CardHolder Count: " + CardHolder.CollectedCards.Count);
-        if (store.HasKey(LEVEL_PROGRESS_SAVEKEY))
+        if (store.HasKey(LEVEL_PROGRESS_SAVEKEY) && store.LoadInto(LEVEL_PROGRESS_SAVEKEY, levelSave))
         {
-            if (store.LoadInto(LEVEL_PROGRESS_SAVEKEY, levelSave))
+            levelSave.RepairAfterLoad();
+            SaveRepair.Mend(levelSave, ReportCorrection);
+            if (currentLevel < 0)
             {
-                levelSave.RepairAfterLoad();
-                CardSaver.ReadFrom(store);
-                levelSave.CalculateIdledTime(LevelSaveProperties.LocalNow(World));
-                return;
+                ReportCorrection(CURRENT_LVL_SAVEKEY, currentLevel + " read as 0");
+                currentLevel = 0;
             }
-            // A level record that cannot be read: keep a copy of the file for the player, then go on
-            // as a new game rather than play on half a record.
-            KeepUnreadableSave(store);
+            CardSaver.ReadFrom(store);
+            levelSave.CalculateIdledTime(LevelSaveProperties.LocalNow(World));
+            return;
         }
         ClearData(true);
         currentLevel = 0;
+    }
+
+    // The store judged its copies already when it was opened with the game's check; a store opened
+    // without it (tools, tests) is judged here, still before the first write.
+    private void RejectUnreadableCopies(SaveStore store)
+    {
+        for (string? problem = SaveCheck.Problem(store); problem is not null; problem = SaveCheck.Problem(store))
+        {
+            var before = store.LoadedFrom;
+            World.Log.Error("The save " + store.FilePath + " cannot be used: " + problem);
+            if (store.RejectLoaded(problem) == before)
+            {
+                // It could not be set aside: play on as a new game, and write nothing over it.
+                store.DisableWrites(problem);
+                store.DeleteAll();
+                World.Application.Notify("Your save could not be read, so a new game was started; it will not be saved over.");
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A loaded value was out of range and has been mended: logged with its field, and the player is
+    /// told once per run.
+    /// </summary>
+    public void ReportCorrection(string field, string detail)
+    {
+        World.Log.Warning("Save: corrected " + field + ": " + detail);
+        if (_correctionsTold) return;
+        _correctionsTold = true;
+        World.Application.Notify(CorrectedMessage);
     }
 
     /// <summary>Resets the level part of the progress; with <paramref name="deleteAll"/> all progress.</summary>
@@ -172,6 +244,8 @@ public sealed class DataContainer : Singleton<DataContainer>
         info.forgeLevel = 1;
         info.timeWhenGameWasOpened = LevelSaveProperties.LocalNow(World);
         info.idledTime = TimeSpan.Zero;
+        info.pendingBoxes.Clear();
+        info.queuedBoxes = 0;
         Inventory.Gold = 0;
         if (!deleteAll) return;
 
@@ -205,42 +279,5 @@ public sealed class DataContainer : Singleton<DataContainer>
     private void AutoSave()
     {
         if (AutoSaveAllowed()) SaveData(true);
-    }
-
-    // ---------------------------------------------------------------- messages for the player
-
-    /// <summary>Shows the store's pending message to the player once, and logs it.</summary>
-    private void ShowStoreMessage(SaveStore store)
-    {
-        var message = store.TakeUserMessage();
-        if (string.IsNullOrEmpty(message)) return;
-        World.Log.Warning("Save: " + message);
-        World.Application.PendingNotice = message;
-    }
-
-    private void ShowPreferenceMessage()
-    {
-        var message = World.GetService<PreferenceStore>()?.TakeUserMessage();
-        if (string.IsNullOrEmpty(message)) return;
-        World.Log.Warning("Preferences: " + message);
-        // The save's own message matters more; the settings' one is shown when there is none.
-        World.Application.PendingNotice ??= message;
-    }
-
-    private void KeepUnreadableSave(SaveStore store)
-    {
-        string path = store.FilePath;
-        string kept = path + ".bad-" + World.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            if (File.Exists(path)) File.Copy(path, kept, overwrite: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Error("The unreadable save could not be copied to " + kept + ": " + e.Message);
-        }
-        const string text = "Your level progress could not be read, so a new game was started. A copy of the save was kept in the save folder.";
-        World.Log.Error("The level record '" + LEVEL_PROGRESS_SAVEKEY + "' could not be read; a new game is started (copy: " + kept + ")");
-        World.Application.PendingNotice = text;
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Ambervale.Game.Board;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Combat;
@@ -55,4 +56,7 @@ public sealed class EntityInfo
 
     /// <summary>It was under attack.</summary>
     public bool wasAttacked;
+
+    /// <summary>Set by the load's checks when the saved health cannot be used: the restore keeps the authored health. Never stored.</summary>
+    [JsonIgnore] public bool keepAuthoredHealth;
 }

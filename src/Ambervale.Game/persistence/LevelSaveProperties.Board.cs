@@ -140,6 +140,8 @@ public sealed partial class LevelSaveProperties
                 if (enemy is not null && !_scratchEnemies.Contains(enemy)) _scratchEnemies.Add(enemy);
             }
 
+        PlaceNewcomers(grid, w, h);
+
         double idle = IdleSeconds;
         for (int k = 0; k < gridSaves.Count; k++)
         {
@@ -171,6 +173,89 @@ public sealed partial class LevelSaveProperties
             enemy.Object.Destroy();
         }
         _scratchEnemies.Clear();
+    }
+
+    private readonly HashSet<Vector2Int> _claimedCells = new();
+    private readonly List<int> _misplaced = new();
+
+    /// <summary>
+    /// Before the restore: every hero, box and pickup of the snapshot must stand on a playable cell
+    /// (both coordinates odd, inside the board) that nothing else holds: an occupant of the scene that
+    /// stays (a shaft, the castle, a prop, an enemy the snapshot keeps) or an earlier entry. One that
+    /// does not is moved to the first free playable cell (column by column), or dropped when there is
+    /// none; each such correction is reported. A hero may stand where an enemy stood that had been
+    /// killed before the save: that enemy is removed by the restore.
+    /// </summary>
+    private void PlaceNewcomers(Entity?[,] grid, int w, int h)
+    {
+        _claimedCells.Clear();
+        _misplaced.Clear();
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+                if (Stays(grid[x, y])) _claimedCells.Add(new Vector2Int(x, y));
+        for (int k = 0; k < gridSaves.Count; k++)
+        {
+            var entry = gridSaves[k];
+            if (entry?.entityInfo is not { } info || !IsNewcomer(info.entityType)) continue;
+            var cell = entry.entityPosition;
+            if (IsPlayable(cell, w, h) && _claimedCells.Add(cell)) continue;
+            _misplaced.Add(k);
+        }
+        if (_misplaced.Count == 0) return;
+        var data = DataContainer.Instance;
+        for (int i = _misplaced.Count - 1; i >= 0; i--)
+        {
+            int k = _misplaced[i];
+            var entry = gridSaves[k];
+            string what = entry.entityInfo.entityType + " at (" + entry.entityPosition.X + ", " + entry.entityPosition.Y + ")";
+            string why = IsPlayable(entry.entityPosition, w, h) ? "a cell already taken" : "a cell that is not playable";
+            var free = FirstFreePlayableCell(w, h);
+            string field = "gridSaves[" + k + "].entityPosition";
+            if (free is { } cell)
+            {
+                _claimedCells.Add(cell);
+                entry.entityPosition = cell;
+                Report(data, field, "the " + what + " stood on " + why + "; moved to (" + cell.X + ", " + cell.Y + ")");
+            }
+            else
+            {
+                gridSaves.RemoveAt(k);
+                Report(data, field, "the " + what + " stood on " + why + " and no playable cell is free; it was lost");
+            }
+        }
+    }
+
+    private static void Report(DataContainer? data, string field, string detail)
+    {
+        if (data is not null) data.ReportCorrection(field, detail);
+        else World.Current?.Log.Warning("Save: corrected " + field + ": " + detail);
+    }
+
+    private static bool IsNewcomer(EntityType type) => type is EntityType.Hero or EntityType.Box or EntityType.Resource;
+
+    /// <summary>A playable cell: both coordinates odd and inside the board.</summary>
+    public static bool IsPlayable(Vector2Int cell, int width, int height) =>
+        cell.X >= 1 && cell.Y >= 1 && cell.X < width && cell.Y < height && (cell.X & 1) == 1 && (cell.Y & 1) == 1;
+
+    private Vector2Int? FirstFreePlayableCell(int w, int h)
+    {
+        for (int x = 1; x < w; x += 2)
+            for (int y = 1; y < h; y += 2)
+            {
+                var cell = new Vector2Int(x, y);
+                if (!_claimedCells.Contains(cell)) return cell;
+            }
+        return null;
+    }
+
+    // An occupant the restore keeps on its cell: anything but an enemy the snapshot has no entry for
+    // (that one had been killed before the save and is removed).
+    private bool Stays(Entity? occupant)
+    {
+        if (!Component.Exists(occupant)) return false;
+        var e = occupant!;
+        if (e.isEnemy && !e.isShaft && !e.isMine && EnemyPart(e) is { } enemy) return ExistEnemyInSaves(enemy);
+        return true;
     }
 
     private void RestoreHero(World world, Entity?[,] grid, EntityInfo info, int x, int y)
@@ -234,6 +319,7 @@ public sealed partial class LevelSaveProperties
             return;
         }
         var health = HealthOf(shaft);
+        if (info.keepAuthoredHealth) return;
         if (info.wasAttacked)
         {
             double remaining = info.totalSeconds - idle;
@@ -256,6 +342,7 @@ public sealed partial class LevelSaveProperties
             return;
         }
         var health = HealthOf(enemy);
+        if (info.keepAuthoredHealth) return;
         if (info.wasAttacked)
         {
             double remaining = info.totalSeconds - idle;
@@ -307,6 +394,7 @@ public sealed partial class LevelSaveProperties
         }
         if (EnemyPart(castle) is { } part) part.Level = info.currentLevel;
         var health = HealthOf(castle);
+        if (info.keepAuthoredHealth) return;
         double remaining = info.totalSeconds - idle;
         if (info.wasAttacked && remaining > 0)
         {

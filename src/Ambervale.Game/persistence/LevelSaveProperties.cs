@@ -172,7 +172,8 @@ public sealed partial class LevelSaveProperties : DataAsset
     /// <summary>True when the snapshot holds any entry at this entity's position.</summary>
     public bool CheckingBuildingContain(Entity _entity) => ContainsPosition(_entity.entityPosition);
 
-    private bool ContainsPosition(Vector2Int position)
+    /// <summary>True when the snapshot holds any entry at <paramref name="position"/>.</summary>
+    public bool ContainsPosition(Vector2Int position)
     {
         for (int i = 0; i < gridSaves.Count; i++)
             if (gridSaves[i] is { } g && g.entityPosition == position) return true;

@@ -6,6 +6,7 @@ using Ambervale.Engine.Rendering;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Prefabs;
 
@@ -51,6 +52,17 @@ public static class BuildingUi
         var rt = UiFactory.Rect(world, name, parent, Centre, position, size, color, Centre);
         if (color is not null) rt.Object.GetComponent<Image>()!.Roundness = roundness;
         return rt;
+    }
+
+    /// <summary>The "+1" badge of an upgrade button, at <paramref name="position"/> in <paramref name="parent"/>.</summary>
+    public static UpgradeBoughtLabel UpgradeBadge(World world, Transform parent, Vector2 position)
+    {
+        var rect = Rect(world, parent, "UpgradeBought", position, new Vector2(84, 26), Plate, 0.5f);
+        var badge = rect.Object.AddComponent<UpgradeBoughtLabel>();
+        badge.plate = rect.Object.GetComponent<Image>();
+        if (badge.plate is not null) badge.plate.RaycastTarget = false;
+        badge.label = Label(world, rect.Transform, "UpgradeBoughtLabel", "", 19f, new Color(0.55f, 1f, 0.55f));
+        return badge;
     }
 
     public static TextLabel Label(World world, Transform parent, string name, string text, float fontSize, Color? color = null, bool bold = true)

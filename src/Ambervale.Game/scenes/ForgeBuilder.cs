@@ -91,9 +91,11 @@ public static class ForgeBuilder
         var priceIcon = BuildingUi.Icon(world, upgrade.Transform, "PriceIcon", PickupBuilder.IconSprite(ResourceType.Gold), new Vector2(-40, 0), new Vector2(22, 22));
         priceIcon.RaycastTarget = false;
         forge._upgradePriceTMP = BuildingUi.Label(world, upgrade.Transform, "_upgradePriceTMP", "", 17f);
-        upgrade.OnClick.AddListener(() => forge.ForgeUpgrade(1));
-        upgrade.OnPress.AddListener(() => forge.ForgeHoldUpgrade(true));
+        // A press buys one level at once, a hold repeats after a moment; the click only counts without a press.
+        upgrade.OnPress.AddListener(forge.PressUpgrade);
         upgrade.OnRelease.AddListener(() => forge.ForgeHoldUpgrade(false));
+        upgrade.OnClick.AddListener(forge.ClickUpgrade);
         forge.upgradeButton = upgrade;
+        forge.boughtLabel = BuildingUi.UpgradeBadge(world, upgradePanel.Transform, new Vector2(0, -52));
     }
 }

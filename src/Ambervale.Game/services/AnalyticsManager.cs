@@ -3,6 +3,7 @@ using Ambervale.Engine.Core;
 using Ambervale.Engine.Services;
 using Ambervale.Engine.Stores;
 using Ambervale.Game.Core;
+using Ambervale.Game.Persistence;
 
 namespace Ambervale.Game.Services;
 
@@ -119,7 +120,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         if (store is null) return;
         store.SetBool(UniquePurchaseKey, true);
         // Written at once: a crash before the next save must not send the event a second time.
-        store.Save();
+        if (store.Save().Failed) SaveNotices.Show(World);
     }
 
     // ------------------------------------------------------------------ play-time ticker
@@ -148,7 +149,8 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         if (prefs is not null)
         {
             prefs.SetInt(TimesSave, _timer);
-            prefs.Save();
+            // A settings file that cannot be written is told to the player, once, like a save that cannot.
+            if (prefs.Save().Failed) SaveNotices.Show(World);
             stored = prefs.GetInt(TimesSave, 0);
         }
         World.Log.Info("Method(Track_Timer) - value in saves = " + Decimal(stored));

@@ -28,13 +28,15 @@ public sealed class SaveStoreCrashTests(ITestOutputHelper output)
         public float value = -1;
     }
 
-    private readonly record struct KillOutcome(int LastAcknowledged, int Read, StoreLoadSource Source, string? Message, bool RecordMatches)
+    private readonly record struct KillOutcome(int LastAcknowledged, int Read, StoreLoadSource Source, string? Message, bool RecordMatches,
+        int SavePoints = 0, int ExtraWrites = 0)
     {
         public bool Kept => (Read == LastAcknowledged || Read == LastAcknowledged + 1) && RecordMatches &&
                             (LastAcknowledged == 0 || Source == StoreLoadSource.Main) && Message is null;
 
         public override string ToString() =>
-            $"acknowledged {LastAcknowledged}, read {Read} from {Source}, record {(RecordMatches ? "matches" : "does not match")}, message {Message ?? "none"}";
+            $"acknowledged {LastAcknowledged}, read {Read} from {Source}, record {(RecordMatches ? "matches" : "does not match")}, message {Message ?? "none"}" +
+            $", {SavePoints} save points, {ExtraWrites} of them not written exactly once";
     }
 
     private static string ProbeAssembly()
@@ -78,6 +80,13 @@ public sealed class SaveStoreCrashTests(ITestOutputHelper output)
         };
         child.BeginErrorReadLine();
         int lastAck;
+        int savePoints = 0, extraWrites = 0;
+        void CountWrites(string line)
+        {
+            if (ParseLine(line, "writes ") is not int writes) return;
+            savePoints++;
+            if (writes != 1) extraWrites++;
+        }
         try
         {
             string? first = child.StandardOutput.ReadLine();
@@ -94,6 +103,7 @@ public sealed class SaveStoreCrashTests(ITestOutputHelper output)
                 string? line = child.StandardOutput.ReadLine();
                 Assert.True(line is not null, "the probe ended early: " + errors);
                 if (ParseLine(line!, "ack ") is int n) lastAck = n;
+                else if (ParseLine(line!, "writes ") is not null) CountWrites(line!);
                 else if (ParseLine(line!, "save ") is null) Assert.Fail("unexpected probe output: " + line + " " + errors);
             }
         }
@@ -104,8 +114,10 @@ public sealed class SaveStoreCrashTests(ITestOutputHelper output)
         }
         // Saves acknowledged between the last line read and the kill.
         foreach (var line in child.StandardOutput.ReadToEnd().Split('\n'))
-            if (ParseLine(line, "ack ") is int n)
-                lastAck = n;
+        {
+            if (ParseLine(line, "ack ") is int n) lastAck = n;
+            CountWrites(line);
+        }
 
         using (var released = DataFolderLock.TryAcquire(folder, TestProduct.Ambervale, out var message))
             Assert.True(released is not null, "the lock outlived the killed probe: " + message);
@@ -115,7 +127,7 @@ public sealed class SaveStoreCrashTests(ITestOutputHelper output)
         var entries = store.GetRecord<List<ProbeEntry>>("entries");
         bool recordMatches = read == 0 && entries is null ||
                              entries is { Count: 25 } && entries.All(e => e.counter == read && e.value == read * 0.5f + e.index);
-        return new KillOutcome(lastAck, read, store.LoadedFrom, store.UserMessage, recordMatches);
+        return new KillOutcome(lastAck, read, store.LoadedFrom, store.UserMessage, recordMatches, savePoints, extraWrites);
     }
 
     /// <summary>"ack 12 ok" → 12; a line cut short by the kill (no " ok") does not count.</summary>
@@ -155,6 +167,9 @@ public sealed class SaveStoreCrashTests(ITestOutputHelper output)
             var lost = outcomes.Where(o => !o.Kept).ToList();
             Assert.True(lost.Count == 0, "saves lost or damaged: " + string.Join("; ", lost));
             Assert.Contains(outcomes, o => o.LastAcknowledged > 0);
+            // Each save point (two values put in, two saves asked for) wrote one document.
+            Assert.True(outcomes.Sum(o => o.SavePoints) > 0, "no save point was reported");
+            Assert.True(outcomes.All(o => o.ExtraWrites == 0), "save points not written exactly once: " + string.Join("; ", outcomes.Where(o => o.ExtraWrites > 0)));
             foreach (var f in folders)
                 Assert.Empty(f.BadCopies(FileName));
         }
