@@ -18,6 +18,12 @@ public sealed class Screen
     /// <summary>Whether the game asked for full screen; the desktop leaves that choice to the player.</summary>
     public bool FullScreenRequested { get; private set; }
 
+    /// <summary>
+    /// The full-screen state the player asked for (the settings, a key). The desktop applies it and
+    /// keeps it in step when the player leaves full screen some other way.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Extra 0..1 scale of the render target (dynamic resolution).</summary>
     public float RenderScale { get; set; } = 1f;
 

@@ -29,14 +29,15 @@ public sealed class Canvas : Component
     /// <summary>Extra scale of a world-anchored canvas.</summary>
     public float WorldScale { get; set; } = 1f;
 
-    /// <summary>Screen pixels per UI unit.</summary>
+    /// <summary>Screen pixels per UI unit: the fit of the reference size to the screen, times the player's UI scale.</summary>
     public float ScaleFactor
     {
         get
         {
             var s = World.Screen;
-            if (ReferenceWidth <= 0 || ReferenceHeight <= 0) return 1f;
-            return MathF.Min(s.Width / ReferenceWidth, s.Height / ReferenceHeight);
+            float user = World.Ui.Scale;
+            if (ReferenceWidth <= 0 || ReferenceHeight <= 0) return user;
+            return MathF.Min(s.Width / ReferenceWidth, s.Height / ReferenceHeight) * user;
         }
     }
 

@@ -22,6 +22,22 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
+    /// <summary>Smallest and largest <see cref="Scale"/>.</summary>
+    public const float MinScale = 0.5f, MaxScale = 3f;
+
+    private float _scale = 1f;
+
+    /// <summary>
+    /// The player's UI scale: every canvas's pixels per UI unit are multiplied by it, so text, icons,
+    /// hit areas and layout grow together (1 = as authored). Out-of-range and non-finite values are
+    /// clamped to [<see cref="MinScale"/>, <see cref="MaxScale"/>] (non-finite: 1).
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f;
+    }
+
     /// <summary>Enabled canvases, lowest sort order first (the draw order).</summary>
     public IReadOnlyList<Canvas> Canvases
     {

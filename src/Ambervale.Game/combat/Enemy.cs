@@ -10,6 +10,7 @@ using Ambervale.Game.Cards;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Tutorial;
+using Ambervale.Game.UI;
 using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Combat;
@@ -117,6 +118,7 @@ public class Enemy : Entity
     {
         if (_deathStarted) return;
         _deathStarted = true;
+        StatisticsKeeper.Instance?.CountEnemyDefeated();
         StartRoutine(DeathSequence());
     }
 

@@ -8,6 +8,7 @@ using Ambervale.Game.Combat;
 using Ambervale.Game.Core;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Services;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Economy;
 
@@ -116,6 +117,7 @@ public sealed class Mine : Entity
 
         int level = World.Scenes.ActiveScene.BuildIndex;
         AnalyticsManager.Instance?.Track_Finish(level);
+        StatisticsKeeper.Instance?.CountKingdomPassed(level);
 
         var manager = LevelManager.Instance;
         if (manager is not null) manager.StartRoutine(manager.LoadNextLevel());

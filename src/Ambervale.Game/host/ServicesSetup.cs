@@ -5,6 +5,7 @@ using Ambervale.Engine.Services;
 using Ambervale.Engine.Stores;
 using Ambervale.Game.Content;
 using Ambervale.Game.Services;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Host;
 
@@ -41,6 +42,7 @@ public static class ServicesSetup
 
         if (world.GetService<PreferenceStore>() is null)
             world.SetService(new PreferenceStore(GameHost.Product, dataDir, world.Log, clock: world.WallClock));
+        if (world.GetService<GameSettings>() is null) GameSettings.Register(world);
 
         var store = new LocalPurchaseService(options.Products, world.WallClock, world.Log, options.PlatformName);
         world.SetService<IPurchaseService>(store);
