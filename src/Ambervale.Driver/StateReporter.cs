@@ -33,6 +33,7 @@ public sealed class StateReporter
         Tutorial(o);
         Board(o);
         EconomyState.Report(world, o);
+        SettingsState.Report(world, o);
         Buttons(world, o);
         Log(log, o);
         return o;
@@ -158,7 +159,12 @@ public sealed class StateReporter
         o["board"] = board;
 
         var carried = SelectionManager.Instance?.SelectedHero;
-        if (Component.Exists(carried)) o["carrying"] = Occupant(carried!, new JsonArray());
+        if (Component.Exists(carried))
+        {
+            o["carrying"] = carried!.Name;
+            o["carried"] = Occupant(carried, new JsonArray());
+        }
+        if (BoardCursor.Instance is { } cursor) o["cursor"] = new JsonArray(cursor.cell.X, cursor.cell.Y);
     }
 
     /// <summary>One board occupant: where it stands and what a player sees of it.</summary>

@@ -13,7 +13,7 @@ namespace Ambervale.Game.Prefabs;
 /// <summary>
 /// The hero templates: one per class, each with six level models a player can tell apart. The class
 /// gives the body's shape and colour (Priest: white cone robe, Tank: red block, Ranged: green
-/// cylinder; vermilion and blue in the colour-blind palette); each level grows the model and adds a
+/// cylinder; orange and sky blue in the colour-blind palette); each level grows the model and adds a
 /// piece in the level's colour (bronze band, silver shoulders, gold headgear, sapphire weapon,
 /// amethyst cape, ruby crown). A level number floats above every hero, and beside it a badge with
 /// the class's emblem (cross, shield, bow), so the class never rests on colour alone.
@@ -36,8 +36,8 @@ public static class HeroPrefabBuilder
     /// <summary>The class's body colour in the standard palette.</summary>
     public static Color ClassColor(HeroClass c) => Palette.Standard.ClassColor(c);
 
-    /// <summary>The class badges' plate: dark, so the emblem stands out on any ground.</summary>
-    private static readonly Color BadgePlate = new(0.08f, 0.07f, 0.12f, 0.85f);
+    /// <summary>The class badges' plate: light, so each emblem (gold cross, blue shield, brown bow) stands out.</summary>
+    private static readonly Color BadgePlate = new(0.96f, 0.93f, 0.86f, 1f);
 
     /// <summary>Shade of the base disc against the body.</summary>
     private const float BaseShade = 0.85f;

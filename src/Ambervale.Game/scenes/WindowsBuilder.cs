@@ -66,8 +66,10 @@ public static class WindowsBuilder
     private static readonly Color WindowEdge = new(0.55f, 0.36f, 0.16f, 1f);
     private static readonly Color Inset = new(0.12f, 0.08f, 0.04f, 0.9f);
     private static readonly Color Entry = new(0.3f, 0.2f, 0.11f, 1f);
-    private static readonly Color Accept = new(0.25f, 0.68f, 0.25f);
-    private static readonly Color GemButton = new(0.55f, 0.3f, 0.82f);
+    // Dark enough that white text on it reads at 4.5:1 and more.
+    private static readonly Color Accept = new(0.16f, 0.46f, 0.2f);
+    // Deep purple: a red (unpayable) price on it reads at 4.5:1, white text far above.
+    private static readonly Color GemButton = new(0.14f, 0.02f, 0.21f);
     private static readonly Color Muted = new(0.42f, 0.42f, 0.47f);
     private static readonly Color CloseRed = new(0.7f, 0.22f, 0.18f);
     private static readonly Color Golden = new(0.98f, 0.72f, 0.16f);
@@ -75,6 +77,7 @@ public static class WindowsBuilder
     private static readonly Color Pale = new(0.93f, 0.88f, 0.78f);
     private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.72f);
     private static readonly Color NextGreen = new(0.45f, 1f, 0.4f);
+    private static readonly Color DarkText = new(0.12f, 0.08f, 0.04f);
 
     /// <summary>What the windows of a level scene are made of, for the assembly, the driver and tests.</summary>
     public sealed class LevelWindows
@@ -324,6 +327,9 @@ public static class WindowsBuilder
         var rarity = UiFactory.Label(world, ribbon.Transform, "_rarityType", Vector2.Zero, Vector2.Zero, Vector2.Zero, 24);
         rarity.Rect!.Stretch(0, 2, 0, 8);
         rarity.Bold = true;
+        // Dark on every rarity's ribbon (grey, green, blue, purple), readable on all four.
+        rarity.Color = DarkText;
+        rarity.Outline = false;
         manager._rarityType = rarity;
 
         var big = CardWidget(world, "_upgradeCard", t, new Vector2(222, 309), clickable: false);
@@ -372,7 +378,9 @@ public static class WindowsBuilder
     {
         var panelObject = world.CreateObject("_cardRewardPanel", root);
         var panel = panelObject.AddComponent<RectTransform>();
-        panel.Stretch();
+        // The reference screen, shrunk to fit when a large UI scale leaves fewer units.
+        panel.Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ReferenceWidth, ReferenceHeight), new Vector2(0.5f, 0.5f));
+        panel.ShrinkToFit = true;
         manager._cardRewardPanel = panelObject;
 
         // The whole screen is the tap that shows the next card.
@@ -451,6 +459,11 @@ public static class WindowsBuilder
         hardLabel.InlineSprites.Add(GemIcon);
         manager._automationCardUpgradeTMP = hardLabel;
         var automate = UiFactory.WindowButton(world, t, "_automationButtons_Automate", pos, size, "Automate", Golden);
+        var automateLabel = automate.GetComponent<TextLabel>()!;
+        automateLabel.Color = DarkText;
+        automateLabel.Outline = false;
+        // Greyed lighter rather than darker, so the dark caption stays readable on it.
+        automate.DisabledColor = new Color(0.75f, 0.75f, 0.75f, 1f);
         automate.OnClick.AddListener(manager.AutomateSelectedShaft);
         manager._automationButtons = [notFound, upgrade, hard, automate];
         foreach (var b in manager._automationButtons) b!.Object.SetActive(false);
@@ -696,6 +709,9 @@ public static class WindowsBuilder
             RarityRow(world, rows.Transform, "EpicCardsRow", "Epic cards", CardBacks[(int)ItemRarity.Epic], 100, "", shown: false),
         ];
 
+        // A near-black plate under the price: a red (unpayable) price on it reads at 4.5:1.
+        var pricePlate = UiFactory.Rect(world, "ChestPricePlate", t, new Vector2(0.5f, 0), new Vector2(0, 492), new Vector2(220, 48), new Color(0.07f, 0.045f, 0.03f), new Vector2(0.5f, 0));
+        pricePlate.Object.GetComponent<Image>()!.Roundness = 0.5f;
         var price = UiFactory.Label(world, t, "_chestPriceTMP", new Vector2(0.5f, 0), new Vector2(0, 494), new Vector2(300, 44), 36);
         price.Bold = true;
         price.InlineSprites.Add(GemIcon);
@@ -774,6 +790,9 @@ public static class WindowsBuilder
     private static RectTransform WindowPanel(World world, Transform root, string name, Vector2 size)
     {
         var panel = UiFactory.Rect(world, name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Window, new Vector2(0.5f, 0.5f));
+        // A large UI scale leaves fewer units on the screen: the window then shrinks to stay whole.
+        panel.ShrinkToFit = true;
+        panel.FitMargin = 6f;
         var image = panel.Object.GetComponent<Image>()!;
         image.Roundness = 0.06f;
         image.RaycastTarget = true;

@@ -6,9 +6,9 @@ namespace Ambervale.Game.UI;
 /// <summary>
 /// The colours that carry a meaning (which class a hero is, whether a price can be paid, whether a
 /// card is full), in two sets: the standard one and a colour-blind-safe one, picked by the player's
-/// settings. In the safe set no two meanings rest on red against green: the Tank turns vermilion, the
-/// Ranged hero blue (both stay apart from the green goblins under deuteranopia and protanopia), an
-/// unpayable price amber. Colour is never the only cue: heroes differ by shape and class badge too.
+/// settings. In the safe set no two meanings rest on red against green: the Tank turns orange, the
+/// Ranged hero sky blue (apart from each other, from the Priest's white and from every enemy's colour
+/// under deuteranopia and protanopia as well), an unpayable price amber. Colour is never the only cue: heroes differ by shape and class badge too.
 /// Text colours here keep at least 4.5:1 against the backgrounds they are drawn on.
 /// </summary>
 public sealed class Palette
@@ -40,8 +40,8 @@ public sealed class Palette
     /// <summary>Colours that stay apart for players with red-green colour blindness.</summary>
     public static readonly Palette ColourBlind = new(
         "colour-blind",
-        [new(0.95f, 0.95f, 1f), new(0.9f, 0.42f, 0.05f), new(0.1f, 0.42f, 0.85f)],
-        [new(0.95f, 0.88f, 0.3f), new(0.9f, 0.42f, 0.05f), new(0.1f, 0.42f, 0.85f)],
+        [new(0.95f, 0.95f, 1f), new(0.9f, 0.6f, 0f), new(0.34f, 0.71f, 0.91f)],
+        [new(0.95f, 0.95f, 1f), new(0.9f, 0.6f, 0f), new(0.34f, 0.71f, 0.91f)],
         unaffordable: new(1f, 0.76f, 0.25f),
         unaffordableTag: "#FFC240",
         progressFull: new(0.35f, 0.7f, 0.95f),
@@ -71,7 +71,7 @@ public sealed class Palette
     public static Color BuildingPrice(bool affordable) => affordable ? Color.White : PriceOnDisabled;
 
     /// <summary>A price on a greyed (not interactable) button.</summary>
-    public static readonly Color PriceOnDisabled = new(0.84f, 0.84f, 0.86f);
+    public static readonly Color PriceOnDisabled = new(0.88f, 0.88f, 0.9f);
 
     /// <summary>A card's copy bar when the copies for the next level are all there, and while they are not.</summary>
     public Color ProgressFull { get; }
