@@ -37,6 +37,7 @@ public static class SettingsState
             ["uiScale"] = Math.Round(world.Ui.Scale, 4),
             ["fullScreen"] = world.Screen.FullScreen,
             ["cameraShaking"] = haptics?.IsShaking ?? false,
+            ["shakesStarted"] = haptics?.ShakesStarted ?? 0,
             ["hapticsEnabled"] = vibration?.vibrationEnabled,
             ["lastHaptic"] = vibration?.lastKey,
             ["palette"] = Palette.Of(world).Name,

@@ -5,16 +5,14 @@ using Ambervale.Engine.UI;
 using Ambervale.Game.Board;
 using Ambervale.Game.Core;
 using Ambervale.Game.Persistence;
-using Ambervale.Game.Services;
 using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Cards;
 
 /// <summary>
 /// The settings window: each row shows its setting's value and its buttons change it through the
-/// world's <see cref="GameSettings"/> (kept and applied at once). It also brings the player's screen
-/// shake choice to the level's haptics, whenever it changes and when the level starts, and runs
-/// the reset of all progress behind its confirmation window, which names what would be lost.
+/// world's <see cref="GameSettings"/> (kept and applied at once); it also runs the reset of all
+/// progress behind its confirmation window, which names what would be lost.
 /// </summary>
 public sealed class SettingsWindow : Component
 {
@@ -38,14 +36,13 @@ public sealed class SettingsWindow : Component
 
     public SettingsWindow() => _onChanged = OnChanged;
 
-    protected override void OnEnabled() => Listen(GameSettings.Of(World));
-
-    protected override void OnStarted()
+    protected override void OnEnabled()
     {
         Listen(GameSettings.Of(World));
-        ApplyScreenShake();
         Refresh();
     }
+
+    protected override void OnDisabled() => Listen(null);
 
     protected override void OnDestroyed() => Listen(null);
 
@@ -59,18 +56,7 @@ public sealed class SettingsWindow : Component
 
     private void OnChanged(GameSettings settings, string name)
     {
-        if (!IsAlive) return;
-        if (name == GameSettings.ScreenShakeName) ApplyScreenShake();
-        Refresh();
-    }
-
-    /// <summary>The haptics (on a desktop the screen shake) follow the setting.</summary>
-    private void ApplyScreenShake()
-    {
-        var settings = _settings;
-        var vibration = VibrationController.Instance;
-        if (settings is not null && vibration is not null && vibration.vibrationEnabled != settings.ScreenShake)
-            vibration.ChangeVibrationState(settings.ScreenShake);
+        if (IsAlive) Refresh();
     }
 
     /// <summary>Every value label shows its setting.</summary>

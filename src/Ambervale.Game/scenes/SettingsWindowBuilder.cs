@@ -297,6 +297,7 @@ public static class SettingsWindowBuilder
     {
         var hud = world.FindFirst<HUD>();
         var parent = hud is not null ? hud.Transform : fallback;
+        // Under the balances on the left, clear of the development build's level-changer toggle between them.
         var gear = HudButton(world, parent, "settingsButton", GearIcon, new Vector2(12, 76));
         gear.OnClick.AddListener(() => manager.EnableWindow(settingsPanel));
         var chart = HudButton(world, parent, "statisticsButton", ChartIcon, new Vector2(12, 180));
@@ -305,13 +306,13 @@ public static class SettingsWindowBuilder
 
     private static Button HudButton(World world, Transform parent, string name, Sprite icon, Vector2 position)
     {
-        var rt = UiFactory.Rect(world, name, parent, Vector2.Zero, position, new Vector2(56, 56), UiColours.Plate, Vector2.Zero);
+        var rt = UiFactory.Rect(world, name, parent, Vector2.Zero, position, new Vector2(50, 50), UiColours.Plate, Vector2.Zero);
         var image = rt.Object.GetComponent<Image>()!;
         image.Roundness = 0.4f;
         image.RaycastTarget = true;
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
-        UiFactory.Icon(world, rt.Transform, name + "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(42, 42), new Vector2(0.5f, 0.5f));
+        UiFactory.Icon(world, rt.Transform, name + "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38, 38), new Vector2(0.5f, 0.5f));
         return button;
     }
 

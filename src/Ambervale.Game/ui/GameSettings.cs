@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Stores;
+using Ambervale.Game.Services;
 
 namespace Ambervale.Game.UI;
 
@@ -15,10 +16,11 @@ public sealed record SettingInfo(string Name, string PreferenceKey, SettingKind 
 /// full screen, the UI scale and the colour-blind-safe palette. Each value is kept in the
 /// <see cref="PreferenceStore"/> under its own key the moment it changes and applied at once: the UI
 /// scale to every canvas (<see cref="Engine.UI.UiSystem.Scale"/>), full screen to the screen the
-/// desktop reads; the screen shake, the palette and the volumes reach their users through
-/// <see cref="Changed"/> (the level scene's settings component switches the haptics, the palette
-/// tints re-colour, the audio side reads the volumes). Registered on the world by the composition
-/// root; it also keeps full screen in step when the player leaves it another way (F11, the window).
+/// desktop reads, the screen shake to the level's haptics (<see cref="VibrationController.ChangeVibrationState"/>,
+/// also for each new level's controller); the palette and the volumes reach their users through
+/// <see cref="Changed"/> (the palette tints re-colour, the audio side reads the volumes). Registered
+/// on the world by the composition root; it also keeps full screen in step when the player leaves
+/// it another way (F11, the window).
 /// </summary>
 public sealed class GameSettings : IFrameTicker
 {
@@ -187,11 +189,20 @@ public sealed class GameSettings : IFrameTicker
         throw new ArgumentException("unknown setting: " + name, nameof(name));
     }
 
-    /// <summary>The canvas scale and the full-screen request follow the settings.</summary>
+    /// <summary>The canvas scale, the full-screen request and the haptics follow the settings.</summary>
     private void ApplyToWorld()
     {
         _world.Ui.Scale = UiScale / 100f;
         _world.Screen.FullScreen = FullScreen;
+        ApplyScreenShake();
+    }
+
+    /// <summary>The level's haptics (on a desktop the screen shake) are on exactly while the setting is.</summary>
+    private void ApplyScreenShake()
+    {
+        var vibration = VibrationController.Instance;
+        if (vibration is not null && vibration.World == _world && vibration.vibrationEnabled != ScreenShake)
+            vibration.ChangeVibrationState(ScreenShake);
     }
 
     /// <summary>
@@ -202,5 +213,7 @@ public sealed class GameSettings : IFrameTicker
     {
         if (!ReferenceEquals(world, _world)) return;
         if (world.Screen.FullScreen != FullScreen) Set(FullScreenName, world.Screen.FullScreen);
+        // A new level brings its own controller, authored with the haptics on.
+        ApplyScreenShake();
     }
 }
