@@ -67,17 +67,18 @@ public class UiScaleTests
     }
 
     [Theory]
-    // index, value, slots, top, expected x, y (fractions of the graph, y from the top)
-    [InlineData(0, 0f, 30, 10f, 0f, 1f)]
-    [InlineData(29, 10f, 30, 10f, 1f, 0f)]
-    [InlineData(2, 5f, 5, 10f, 0.5f, 0.5f)]
-    [InlineData(1, 50f, 3, 10f, 0.5f, 0f)]         // above the top: at the top
-    [InlineData(1, float.NaN, 3, 10f, 0.5f, 1f)]   // not a number: at the bottom
-    [InlineData(0, 3f, 1, 0f, 0f, 0f)]             // no top: 1
-    public void A_line_graph_places_its_points(int index, float value, int slots, float top, float x, float y)
+    // index, count, value, slots, top, expected x, y (fractions of the graph, y from the top)
+    [InlineData(0, 30, 0f, 30, 10f, 0f, 1f)]
+    [InlineData(29, 30, 10f, 30, 10f, 1f, 0f)]
+    [InlineData(0, 3, 5f, 5, 10f, 0.5f, 0.5f)]       // a short series ends at the right edge
+    [InlineData(2, 3, 5f, 5, 10f, 1f, 0.5f)]
+    [InlineData(1, 3, 50f, 3, 10f, 0.5f, 0f)]        // above the top: at the top
+    [InlineData(1, 3, float.NaN, 3, 10f, 0.5f, 1f)]  // not a number: at the bottom
+    [InlineData(0, 1, 3f, 1, 0f, 1f, 0f)]            // no top: 1
+    public void A_line_graph_places_its_points(int index, int count, float value, int slots, float top, float x, float y)
     {
         var graph = new LineGraph { Slots = slots, MaxValue = top };
-        Assert.Equal(new Vector2(x, y), graph.PointAt(index, value));
+        Assert.Equal(new Vector2(x, y), graph.PointAt(index, count, value));
     }
 
     private sealed class Tappable : Component

@@ -377,12 +377,12 @@ internal sealed unsafe class UiRenderer
             if (!series.Visible || series.Values.Count == 0) continue;
             var col = series.Color.ToRl(alpha);
             float dash = series.Dash * rt.EffectiveScale * _s;
-            var prev = Point(graph, r, 0, series.Values[0]);
+            var prev = Point(graph, r, 0, series.Values.Count, series.Values[0]);
             Raylib.DrawCircleV(prev, w, col);
             float along = 0f;
             for (int i = 1; i < series.Values.Count; i++)
             {
-                var next = Point(graph, r, i, series.Values[i]);
+                var next = Point(graph, r, i, series.Values.Count, series.Values[i]);
                 if (dash <= 0.5f) Raylib.DrawLineEx(prev, next, w, col);
                 else along = DashedLine(prev, next, w, dash, along, col);
                 Raylib.DrawCircleV(next, w, col);
@@ -410,9 +410,9 @@ internal sealed unsafe class UiRenderer
         return along;
     }
 
-    private static Vector2 Point(LineGraph graph, Rect r, int index, float value)
+    private static Vector2 Point(LineGraph graph, Rect r, int index, int count, float value)
     {
-        var f = graph.PointAt(index, value);
+        var f = graph.PointAt(index, count, value);
         return new Vector2(r.X + f.X * r.Width, r.Y + f.Y * r.Height);
     }
 

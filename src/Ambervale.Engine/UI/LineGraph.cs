@@ -26,8 +26,9 @@ public sealed class GraphSeries
 }
 
 /// <summary>
-/// A line plot inside its rectangle: each visible series is drawn as a line through its values, the
-/// first value at the left edge and the <see cref="Slots"/>-th at the right, zero at the bottom and
+/// A line plot inside its rectangle: each visible series is drawn as a line through its values,
+/// <see cref="Slots"/> values spanning the width, its last value at the right edge (a series with
+/// fewer values starts further right: the newest is always "now"), zero at the bottom and
 /// <see cref="MaxValue"/> at the top. <see cref="Graphic.Color"/> is the colour of the axes.
 /// </summary>
 public sealed class LineGraph : Graphic
@@ -36,7 +37,7 @@ public sealed class LineGraph : Graphic
 
     public List<GraphSeries> Series { get; } = new();
 
-    /// <summary>How many values span the width (a series with fewer starts at the left).</summary>
+    /// <summary>How many values span the width.</summary>
     public int Slots { get; set; } = 30;
 
     /// <summary>The value at the top edge; values above it are drawn at the top.</summary>
@@ -46,13 +47,15 @@ public sealed class LineGraph : Graphic
     public float Thickness { get; set; } = 3f;
 
     /// <summary>
-    /// The point of value <paramref name="index"/> of a series as fractions of the rectangle (x from
-    /// the left, y from the top), which is where the renderer draws it.
+    /// The point of value <paramref name="index"/> of a series of <paramref name="count"/> values as
+    /// fractions of the rectangle (x from the left, y from the top), which is where the renderer draws it.
     /// </summary>
-    public System.Numerics.Vector2 PointAt(int index, float value)
+    public System.Numerics.Vector2 PointAt(int index, int count, float value)
     {
-        int gaps = Math.Max(1, Slots - 1);
-        float x = Math.Clamp(index / (float)gaps, 0f, 1f);
+        int slots = Math.Max(1, Slots);
+        int gaps = Math.Max(1, slots - 1);
+        int slot = index + Math.Max(0, slots - Math.Max(count, 1));
+        float x = slots == 1 ? 1f : Math.Clamp(slot / (float)gaps, 0f, 1f);
         float top = MaxValue > 0f && float.IsFinite(MaxValue) ? MaxValue : 1f;
         float v = float.IsFinite(value) ? Math.Clamp(value / top, 0f, 1f) : 0f;
         return new System.Numerics.Vector2(x, 1f - v);

@@ -25,8 +25,9 @@ public sealed class ServicesOptions
 /// <summary>
 /// Registers the desktop platform services on a world: a local store serving the authored packs,
 /// analytics as JSON lines, reminders kept in a file, haptics as a camera shake, a real HTTP
-/// connectivity probe, the preference store (when the composition root has not set one), and the
-/// ticker that drives them each frame. Every file lives in the player's data folder.
+/// connectivity probe, the preference store (when the composition root has not set one), the
+/// player's settings read from it, and the ticker that drives them each frame. Every file lives in
+/// the player's data folder.
 /// </summary>
 public static class ServicesSetup
 {

@@ -23,17 +23,17 @@ public static class SettingsWindowBuilder
     /// <summary>Every key the game answers to, as the key list shows it.</summary>
     public static readonly (string Key, string Does)[] Keys =
     [
-        ("Arrows / W A S D", "move the board cursor"),
-        ("Space / Enter", "pick up, drop, open a box, collect"),
-        ("Escape", "put a hero back, close a window, settings"),
-        ("Tab / Shift+Tab", "next / previous button in a window"),
-        ("Enter / Space", "press the window's chosen button"),
+        ("Arrows, W A S D", "move the board's cursor"),
+        ("Space, Enter", "pick up and drop a hero, open a box, collect"),
+        ("Escape", "put the hero back; close; settings"),
+        ("Tab, Shift+Tab", "next, previous button in a window"),
+        ("Enter, Space", "press the ringed button"),
         ("B", "buy a hero box"),
         ("F", "upgrade the forge"),
         ("C", "open the cards"),
         ("F1", "show or hide this list"),
         ("F11", "full screen on or off"),
-        ("1 - 5", "free: not used by the game"),
+        ("1 to 5", "yours: the game leaves them free"),
     ];
 
     /// <summary>What the windows are made of, for the keyboard builder and the tests.</summary>
@@ -202,12 +202,12 @@ public static class SettingsWindowBuilder
         for (int i = 0; i < Keys.Length; i++)
         {
             var (key, does) = Keys[i];
-            var k = UiFactory.Label(world, list.Transform, "Key" + i, new Vector2(0, 0), new Vector2(10, 6 + i * rowHeight), new Vector2(170, rowHeight - 4), 20, Vector2.Zero);
+            var k = UiFactory.Label(world, list.Transform, "Key" + i, new Vector2(0, 0), new Vector2(10, 6 + i * rowHeight), new Vector2(150, rowHeight - 4), 20, Vector2.Zero);
             k.Alignment = TextAlign.Left;
             k.Bold = true;
             k.Color = UiColours.GoldText;
             k.Text = key;
-            var d = UiFactory.Label(world, list.Transform, "KeyDoes" + i, new Vector2(0, 0), new Vector2(184, 6 + i * rowHeight), new Vector2(252, rowHeight - 4), 19, Vector2.Zero);
+            var d = UiFactory.Label(world, list.Transform, "KeyDoes" + i, new Vector2(0, 0), new Vector2(164, 6 + i * rowHeight), new Vector2(274, rowHeight - 4), 19, Vector2.Zero);
             d.Alignment = TextAlign.Left;
             d.Color = UiColours.Pale;
             d.Text = does;
@@ -236,7 +236,7 @@ public static class SettingsWindowBuilder
         window.scaleLabel = scale;
 
         var area = world.CreateObject("incomeGraph", plot.Transform);
-        area.AddComponent<RectTransform>().Stretch(20, 42, 20, 46);
+        area.AddComponent<RectTransform>().Stretch(20, 40, 20, 54);
         var graph = area.AddComponent<LineGraph>();
         graph.Color = new Color(0.6f, 0.52f, 0.4f);
         graph.Thickness = 3f;
@@ -252,6 +252,14 @@ public static class SettingsWindowBuilder
         window.topazSeries = topaz;
         window.emeraldSeries = emerald;
 
+        var from = UiFactory.Label(world, plot.Transform, "plotFromLabel", new Vector2(0, 1), new Vector2(16, -30), new Vector2(160, 18), 15, new Vector2(0, 1));
+        from.Alignment = TextAlign.Left;
+        from.Color = UiColours.Pale;
+        from.Text = StatisticsKeeper.PlotMinutes + " min ago";
+        var now = UiFactory.Label(world, plot.Transform, "plotNowLabel", new Vector2(1, 1), new Vector2(-16, -30), new Vector2(120, 18), 15, new Vector2(1, 1));
+        now.Alignment = TextAlign.Right;
+        now.Color = UiColours.Pale;
+        now.Text = "now";
         Legend(world, plot.Transform, "goldLegend", "gold (solid)", UiColours.GoldLine, 0);
         window.topazLegend = Legend(world, plot.Transform, "topazLegend", "topaz (dashed)", UiColours.TopazLine, 1);
         window.emeraldLegend = Legend(world, plot.Transform, "emeraldLegend", "emerald (dotted)", UiColours.EmeraldLine, 2);
@@ -281,7 +289,7 @@ public static class SettingsWindowBuilder
 
     private static SceneObject Legend(World world, Transform plot, string name, string text, Color colour, int slot)
     {
-        var rt = UiFactory.Rect(world, name, plot, new Vector2(0, 1), new Vector2(20 + slot * 146, -10), new Vector2(140, 28), null, new Vector2(0, 1));
+        var rt = UiFactory.Rect(world, name, plot, new Vector2(0, 1), new Vector2(20 + slot * 146, -6), new Vector2(140, 24), null, new Vector2(0, 1));
         var swatch = UiFactory.Rect(world, name + "Swatch", rt.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(22, 6), colour, new Vector2(0, 0.5f));
         swatch.Object.GetComponent<Image>()!.Roundness = 0f;
         var label = UiFactory.Label(world, rt.Transform, name + "Label", new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(112, 26), 17, new Vector2(0, 0.5f));
