@@ -44,7 +44,7 @@ public static class KeyboardBuilder
     private static RectTransform FocusRing(World world)
     {
         var canvas = UiFactory.ScreenCanvas(world, "FocusCanvas", HudBuilder.ReferenceWidth, HudBuilder.ReferenceHeight, FocusCanvasSortOrder);
-        var ring = UiFactory.Rect(world, "focusRing", canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), UiColours.Focus with { A = 0.12f }, Vector2.Zero);
+        var ring = UiFactory.Rect(world, "focusRing", canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), UiColours.Focus with { A = 0.05f }, Vector2.Zero);
         var image = ring.Object.GetComponent<Image>()!;
         image.Roundness = 0.35f;
         image.OutlineWidth = 4f;

@@ -5,6 +5,7 @@ using Ambervale.Engine.UI;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Prefabs;
 using Ambervale.Game.UI;
+using Quillmark.Debugging;
 
 namespace Ambervale.Game.Scenes;
 
@@ -33,8 +34,22 @@ public static class SettingsWindowBuilder
         ("C", "open the cards"),
         ("F1", "show or hide this list"),
         ("F11", "full screen on or off"),
-        ("1 to 5", "yours: the game leaves them free"),
     ];
+
+    /// <summary>The player's number keys, free in a player's build.</summary>
+    public static readonly (string Key, string Does) FreeKeys = ("1 to 5", "yours: the game leaves them free");
+
+    /// <summary>The development build's own keys (they take the number keys too).</summary>
+    public static readonly (string Key, string Does)[] DevelopmentKeys =
+    [
+        ("N, 1 to 9", "development: next level, level N"),
+        ("M, F5", "development: gold, money"),
+        ("F6, F8, F9", "development: level changer, save cards, delete saves"),
+    ];
+
+    /// <summary>Every key of this build, as the key list shows it.</summary>
+    public static (string Key, string Does)[] KeyList(bool development) =>
+        development ? [.. Keys, .. DevelopmentKeys] : [.. Keys, FreeKeys];
 
     /// <summary>What the windows are made of, for the keyboard builder and the tests.</summary>
     public sealed class Built
@@ -193,15 +208,16 @@ public static class SettingsWindowBuilder
     private static SceneObject BuildKeys(World world, Transform root, ModalWindow_Manager manager, Dictionary<SceneObject, (Button?, Button)> keyboard)
     {
         float rowHeight = 40f;
-        var panel = Panel(world, root, "_keysPanel", new Vector2(480, 170 + Keys.Length * rowHeight));
+        var keys = KeyList(QuillmarkDebugging.IsDevelopment);
+        var panel = Panel(world, root, "_keysPanel", new Vector2(480, 170 + keys.Length * rowHeight));
         var t = panel.Transform;
         Title(world, t, "KeysTitle", "Keys");
         var close = CloseButton(world, t, "closeKeysButton", () => manager.EnableWindow(panel.Object));
-        var list = UiFactory.Rect(world, "KeysList", t, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(444, Keys.Length * rowHeight + 8), UiColours.Inset, new Vector2(0.5f, 0));
+        var list = UiFactory.Rect(world, "KeysList", t, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(444, keys.Length * rowHeight + 8), UiColours.Inset, new Vector2(0.5f, 0));
         list.Object.GetComponent<Image>()!.Roundness = 0.06f;
-        for (int i = 0; i < Keys.Length; i++)
+        for (int i = 0; i < keys.Length; i++)
         {
-            var (key, does) = Keys[i];
+            var (key, does) = keys[i];
             var k = UiFactory.Label(world, list.Transform, "Key" + i, new Vector2(0, 0), new Vector2(10, 6 + i * rowHeight), new Vector2(150, rowHeight - 4), 20, Vector2.Zero);
             k.Alignment = TextAlign.Left;
             k.Bold = true;

@@ -281,14 +281,21 @@ public static class WindowsBuilder
         slider.BackgroundColor = new Color(0.1f, 0.08f, 0.06f, 0.95f);
         slider.FillColor = UpgradableCard.PartialColor;
         widget.countProgress = slider;
+        // The copies sit on a dark pill in the middle of the bar, readable over its fill and its track alike.
+        var countPlate = UiFactory.Rect(world, "_countPlate", sliderRt.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58 * k, 18 * k), new Color(0.1f, 0.08f, 0.06f, 1f), new Vector2(0.5f, 0.5f));
+        countPlate.Object.GetComponent<Image>()!.Roundness = 0.5f;
         var count = UiFactory.Label(world, sliderRt.Transform, "_count", Vector2.Zero, Vector2.Zero, Vector2.Zero, 16 * k);
         count.Rect!.Stretch();
         count.Bold = true;
         widget._count = count;
 
-        var notFound = UiFactory.Rect(world, "_notFoundBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.03f, 0.05f, 0.6f));
+        // A light shade: the card's own texts stay readable under it (4.5:1).
+        var notFound = UiFactory.Rect(world, "_notFoundBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.03f, 0.05f, 0.35f));
         notFound.Stretch(6 * k, 6 * k, 6 * k, 6 * k);
         notFound.Object.GetComponent<Image>()!.Roundness = 0.12f;
+        // The mark on a dark disc of its own, readable over any card art.
+        var markPlate = UiFactory.Rect(world, "NotFoundMarkPlate", notFound.Transform, new Vector2(0.5f, 0), new Vector2(0, 40 * k), new Vector2(70 * k, 70 * k), new Color(0.1f, 0.08f, 0.06f, 1f), new Vector2(0.5f, 0));
+        markPlate.Object.GetComponent<Image>()!.Roundness = 1f;
         var question = UiFactory.Label(world, notFound.Transform, "NotFoundMark", new Vector2(0.5f, 0), new Vector2(0, 40 * k), new Vector2(80 * k, 70 * k), 60 * k);
         question.Bold = true;
         question.Text = "?";
@@ -298,7 +305,8 @@ public static class WindowsBuilder
         notFound.Object.SetActive(false);
         widget._notFoundBackground = notFound.Object;
 
-        var locked = UiFactory.Rect(world, "_lockedBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.05f, 0.08f, 0.88f));
+        // Opaque: a locked card shows only its lock and its castle, nothing half-hidden behind them.
+        var locked = UiFactory.Rect(world, "_lockedBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.05f, 0.08f, 1f));
         locked.Stretch(6 * k, 6 * k, 6 * k, 6 * k);
         locked.Object.GetComponent<Image>()!.Roundness = 0.12f;
         UiFactory.Icon(world, locked.Transform, "LockIcon", LockIcon, new Vector2(0.5f, 0), new Vector2(0, 44 * k), new Vector2(60 * k, 60 * k), new Vector2(0.5f, 0));

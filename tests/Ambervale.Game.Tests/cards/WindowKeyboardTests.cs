@@ -55,6 +55,21 @@ public sealed class WindowKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void The_key_list_names_every_key_the_game_answers_to()
+    {
+        var driver = _session.NewDriver();
+        _session.Execute("start");
+        driver.World!.MakeCurrent();
+        var list = driver.World.FindObject("KeysList", includeInactive: true)!;
+        var texts = new List<string>();
+        foreach (var label in driver.World.FindAll<Ambervale.Engine.UI.TextLabel>(includeInactive: true))
+            if (label.Transform.IsSelfOrDescendantOf(list.Transform)) texts.Add(label.Text);
+        string all = string.Join(" | ", texts);
+        foreach (var key in new[] { "Arrows", "W A S D", "Space", "Enter", "Escape", "Tab", "Shift+Tab", "B", "F", "C", "F1", "F11", "N, 1 to 9", "F5", "F9" })
+            Assert.Contains(key, all, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Tab_moves_the_ring_round_the_buttons_and_Enter_presses_the_focused_one()
     {
         var states = States(

@@ -6,6 +6,7 @@ using Ambervale.Driver;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Persistence;
+using Ambervale.Game.Tutorial;
 using static Ambervale.Game.Tests.UI.ColourMath;
 
 namespace Ambervale.Game.Tests.UI;
@@ -80,13 +81,25 @@ public sealed class ContrastTests : IDisposable
                         break;
                     }
                     double worst = double.MaxValue;
-                    foreach (var layers in stacks)
-                        foreach (var scene in new[] { Color.Black, Color.White })
-                        {
-                            var bg = scene;
-                            for (int i = layers.Count - 1; i >= 0; i--) bg = Over(layers[i], bg);
-                            worst = Math.Min(worst, Contrast(Over(colour, bg), bg));
-                        }
+                    foreach (var covers in Overlays(label))
+                    {
+                        // Covered by something opaque the text is hidden, not shown badly.
+                        if (covers.Any(c => c.A >= 0.999f)) continue;
+                        foreach (var layers in stacks)
+                            foreach (var scene in new[] { Color.Black, Color.White })
+                            {
+                                var bg = scene;
+                                for (int i = layers.Count - 1; i >= 0; i--) bg = Over(layers[i], bg);
+                                var fg = Over(colour, bg);
+                                foreach (var cover in covers)
+                                {
+                                    bg = Over(cover, bg);
+                                    fg = Over(cover, fg);
+                                }
+                                worst = Math.Min(worst, Contrast(fg, bg));
+                            }
+                    }
+                    if (worst == double.MaxValue) break;
                     measured++;
                     if (worst < Required)
                         failures.AppendLine($"{Path(label.Object)} [{what}{(greyed ? ", greyed" : "")}] \"{Short(label.PlainText)}\": {worst:0.00}:1");
@@ -151,6 +164,18 @@ public sealed class ContrastTests : IDisposable
         {
             var obj = t.Object;
             if (!AddToAll(open, obj, greyed, label.Object, ref unknown)) { stacks = []; return false; }
+            // A slider draws its track and, over part of it, its fill: text on it may sit on either.
+            if (obj.GetComponent<Slider>() is { Enabled: true } slider && obj.GetComponent<Image>() is null)
+            {
+                var split = new List<(List<Color>, bool)>();
+                foreach (var (layers, closed) in open)
+                {
+                    if (closed) { split.Add((layers, true)); continue; }
+                    split.Add(([.. layers, slider.BackgroundColor], slider.BackgroundColor.A >= 0.999f));
+                    split.Add(([.. layers, slider.FillColor, slider.BackgroundColor], slider.FillColor.A >= 0.999f));
+                }
+                open = split;
+            }
             // A window is always shown with the window manager's dim just behind it.
             if (obj.GetComponent<WindowKeys>() is not null && ModalWindow_Manager.Instance?.dimmedScreen?.GetComponent<Image>() is { } dim)
                 for (int i = 0; i < open.Count; i++)
@@ -186,6 +211,43 @@ public sealed class ContrastTests : IDisposable
         }
         stacks = open.ConvertAll(x => x.Layers);
         return true;
+    }
+
+    /// <summary>
+    /// The plain panels drawn over a label (later siblings of it and of its parents, covering its centre),
+    /// nearest first, in every combination of those that may be shown or hidden (an overlay such as a
+    /// card's "not found" shade is one or the other).
+    /// </summary>
+    private static List<List<Color>> Overlays(TextLabel label)
+    {
+        var r = label.Rect?.ScreenRect ?? default;
+        var centre = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var combos = new List<List<Color>> { new() };
+        // Within the label's own element: what lies side by side on a canvas (other windows, other HUD
+        // pieces) is not drawn over it, and a tutorial lock over a button is the button's locked state.
+        for (var t = label.Transform; t is not null && t.Parent is not null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<Canvas>() is not null || t.Parent.Object.GetComponent<Canvas>() is not null) break;
+            if (t.Object.GetComponent<WindowKeys>() is not null) break;
+            var siblings = t.Parent.Children;
+            for (int i = t.SiblingIndex + 1; i < siblings.Count; i++)
+            {
+                var s = siblings[i].Object;
+                var image = s.GetComponent<Image>();
+                var rt = s.GetComponent<RectTransform>();
+                if (image is null || rt is null || image.Sprite is not null || !image.Enabled || image.Color.A <= 0.002f || !rt.ScreenRect.Contains(centre)) continue;
+                if (s.GetComponent<TutorialLock>() is not null) continue;
+                // Shown now, or one that may be shown: both ways unless it is shown and never hidden by the game.
+                var next = new List<List<Color>>();
+                foreach (var c in combos)
+                {
+                    next.Add([.. c, image.Color]);
+                    if (!s.ActiveSelf) next.Add(c);
+                }
+                combos = next;
+            }
+        }
+        return combos;
     }
 
     private static bool AddToAll(List<(List<Color> Layers, bool Closed)> open, SceneObject obj, bool greyed, SceneObject label, ref string? unknown)
