@@ -156,13 +156,12 @@ public static class HeroPrefabBuilder
         canvas.WorldSize = new Vector2(30, 30);
         canvas.SortOrder = -5;
         o.AddComponent<RectTransform>().Stretch();
+        // The plate and the emblem on the one object: one rectangle to place per hero and frame.
         var plate = o.AddComponent<Image>();
         plate.Color = BadgePlate;
         plate.Roundness = 1f;
         plate.RaycastTarget = false;
-        var icon = world.CreateObject("ClassIcon", o.Transform);
-        icon.AddComponent<RectTransform>().Stretch(3, 3, 3, 3);
-        var image = icon.AddComponent<Image>();
+        var image = o.AddComponent<Image>();
         image.Sprite = BoxBuilder.ClassIcons[Math.Clamp((int)heroClass, 0, BoxBuilder.ClassIcons.Length - 1)];
         image.PreserveAspect = true;
         image.RaycastTarget = false;

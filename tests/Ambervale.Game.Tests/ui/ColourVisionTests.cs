@@ -91,7 +91,8 @@ public sealed class ColourVisionTests : IDisposable
             var body = model.Transform.GetChild(0).Object.GetComponent<ShapeRenderer>()!;
             shapes.Add(body.Shape);
             var badge = world.FindAll<Canvas>().Single(c => c.Object.Name == "ClassBadge" && c.Transform.IsSelfOrDescendantOf(hero.Transform));
-            badges.Add(badge.GetComponentInChildren<Image>()!.Object.Transform.GetChild(0).Object.GetComponent<Image>()!.Sprite!.Name);
+            var emblem = badge.Object.Components.OfType<Image>().Single(i => i.Sprite is not null);
+            badges.Add(emblem.Sprite!.Name);
         }
         Assert.Equal(3, shapes.Count);
         Assert.Equal(3, badges.Count);
