@@ -116,11 +116,14 @@ public sealed class SettingsWindow : Component
                 if (c is not null && c.Found) found++;
         var inv = data?.Inventory;
         var stats = StatisticsKeeper.Instance;
-        string S(float v) => HUD.Humanize(v);
-        return "This deletes for good: your way to Kingdom " + kingdom.ToString(CultureInfo.InvariantCulture) +
-               " (you start again at Kingdom 1), " + heroes.ToString(CultureInfo.InvariantCulture) + " heroes on the board, " +
+        static string S(float v) => HUD.Humanize(v);
+        static string Count(int n, string one, string many) => n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
+        string where = kingdom > 1
+            ? "the way to Kingdom " + kingdom.ToString(CultureInfo.InvariantCulture) + " (you start again at Kingdom 1)"
+            : "your progress in Kingdom 1";
+        return "This deletes for good: " + where + ", " + Count(heroes, "hero", "heroes") + " on the board, " +
                S(inv?.Gold ?? 0f) + " gold, " + S(inv?.Topaz ?? 0f) + " topaz, " + S(inv?.Emerald ?? 0f) + " emerald, " +
-               S(inv?.Gems ?? 0f) + " gems, " + found.ToString(CultureInfo.InvariantCulture) + " cards found with their levels, " +
+               S(inv?.Gems ?? 0f) + " gems, " + Count(found, "card found", "cards found") + " and their levels, " +
                "and your statistics (" + StatisticsWindow.Duration(stats?.playedSeconds ?? 0) + " played). " +
                "Settings and purchases are kept.";
     }

@@ -116,12 +116,12 @@ public static class SettingsWindowBuilder
         NumberRow(world, t, window, GameSettings.UiScaleName, "Text and button size", y); y += 56f;
         SwitchRow(world, t, window, GameSettings.ColourBlindModeName, "Colour-blind-safe colours", y); y += 66f;
 
-        var stats = Button(world, t, "settingsStatisticsButton", new Vector2(0, 0), new Vector2(-112, y), new Vector2(210, 50), "Statistics", UiColours.Control, 24);
+        var stats = Button(world, t, "settingsStatisticsButton", new Vector2(-112, y), new Vector2(210, 50), "Statistics", UiColours.Control, 24);
         stats.OnClick.AddListener(() => manager.EnableWindow(statisticsPanel));
-        var keys = Button(world, t, "settingsKeysButton", new Vector2(0, 0), new Vector2(112, y), new Vector2(210, 50), "Keys (F1)", UiColours.Control, 24);
+        var keys = Button(world, t, "settingsKeysButton", new Vector2(112, y), new Vector2(210, 50), "Keys (F1)", UiColours.Control, 24);
         keys.OnClick.AddListener(() => manager.EnableWindow(keysPanel));
         y += 62f;
-        var reset = Button(world, t, "resetProgressButton", new Vector2(0, 0), new Vector2(0, y), new Vector2(434, 50), "Reset all progress...", UiColours.Danger, 24);
+        var reset = Button(world, t, "resetProgressButton", new Vector2(0, y), new Vector2(434, 50), "Reset all progress...", UiColours.Danger, 24);
         reset.OnClick.AddListener(window.AskReset);
         y += 60f;
 
@@ -160,20 +160,20 @@ public static class SettingsWindowBuilder
     private static void NumberRow(World world, Transform panel, SettingsWindow window, string name, string text, float y)
     {
         RowLabel(world, panel, name, text, y);
-        var down = Button(world, panel, name + "DownButton", new Vector2(0.5f, 0), new Vector2(64, y + 4), new Vector2(48, 42), "-", UiColours.Control, 28);
+        var down = Button(world, panel, name + "DownButton", new Vector2(64, y + 4), new Vector2(48, 42), "-", UiColours.Control, 28);
         down.OnClick.AddListener(() => window.Step(name, -1));
         var value = UiFactory.Label(world, panel, name + "Value", new Vector2(0.5f, 0), new Vector2(132, y + 6), new Vector2(84, 38), 24, new Vector2(0.5f, 0));
         value.Bold = true;
         value.Color = UiColours.GoldText;
         window.values[name] = value;
-        var up = Button(world, panel, name + "UpButton", new Vector2(0.5f, 0), new Vector2(198, y + 4), new Vector2(48, 42), "+", UiColours.Control, 28);
+        var up = Button(world, panel, name + "UpButton", new Vector2(198, y + 4), new Vector2(48, 42), "+", UiColours.Control, 28);
         up.OnClick.AddListener(() => window.Step(name, 1));
     }
 
     private static void SwitchRow(World world, Transform panel, SettingsWindow window, string name, string text, float y)
     {
         RowLabel(world, panel, name, text, y);
-        var toggle = Button(world, panel, name + "Toggle", new Vector2(0.5f, 0), new Vector2(156, y + 4), new Vector2(132, 42), "Off", UiColours.SwitchOff, 24);
+        var toggle = Button(world, panel, name + "Toggle", new Vector2(156, y + 4), new Vector2(132, 42), "Off", UiColours.SwitchOff, 24);
         toggle.OnClick.AddListener(() => window.Toggle(name));
         window.values[name] = toggle.GetComponent<TextLabel>()!;
         window.switches[name] = toggle.GetComponent<Image>()!;
@@ -381,15 +381,10 @@ public static class SettingsWindowBuilder
         return button;
     }
 
-    /// <summary>A button anchored at <paramref name="anchor"/> with its top centre at <paramref name="position"/>, and its caption.</summary>
-    private static Button Button(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color, float fontSize)
+    /// <summary>A captioned button whose top centre sits <paramref name="position"/> from the panel's top centre.</summary>
+    private static Button Button(World world, Transform parent, string name, Vector2 position, Vector2 size, string text, Color color, float fontSize)
     {
-        var rt = UiFactory.Rect(world, name, parent, anchor, position, size, color, new Vector2(0.5f, 0));
-        if (anchor == Vector2.Zero)
-        {
-            // Positions from the panel's top centre.
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
-        }
+        var rt = UiFactory.Rect(world, name, parent, new Vector2(0.5f, 0), position, size, color, new Vector2(0.5f, 0));
         var image = rt.Object.GetComponent<Image>()!;
         image.Roundness = 0.35f;
         image.RaycastTarget = true;

@@ -142,8 +142,8 @@ public sealed class StatisticsTests : IDisposable
         Assert.Contains("_resetConfirmPanel", asked["openPanels"]!.AsArray().Select(p => p!.GetValue<string>()));
         driver.World!.MakeCurrent();
         string text = driver.World.FindObject("resetDescription", includeInactive: true)!.GetComponent<Engine.UI.TextLabel>()!.Text;
-        Assert.Contains("Kingdom 1", text, StringComparison.Ordinal);
-        Assert.Contains("1 heroes", text, StringComparison.Ordinal);
+        Assert.Contains("your progress in Kingdom 1", text, StringComparison.Ordinal);
+        Assert.Contains("1 hero on the board", text, StringComparison.Ordinal);
         Assert.Contains("5K gold", text, StringComparison.Ordinal);
         Assert.Contains("statistics", text, StringComparison.Ordinal);
         Assert.Contains("Settings and purchases are kept", text, StringComparison.Ordinal);
