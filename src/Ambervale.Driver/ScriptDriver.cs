@@ -213,6 +213,7 @@ public sealed class ScriptDriver
             case "press": Args(w, 1); return Press(w[1]);
             case "hold": Args(w, 2); return Hold(w[1], ParseFloat(w[2], "SECONDS", 0f, MaxWaitSeconds));
             case "key": Args(w, 2); return KeyCommand(w[1], w[2]);
+            case "set": Args(w, 2); return SetCommand(w[1], w[2]);
             case "pause": Args(w, 0); Game().Pause(); return Ok();
             case "resume": Args(w, 0); Game().Resume(); return Ok();
             case "quit": Args(w, 0); Game(); QuitHost(); return Ok();
@@ -481,6 +482,19 @@ public sealed class ScriptDriver
         Game().World.Input.SetKey(key, down);
         Step();
         return Ok();
+    }
+
+    /// <summary>"set NAME VALUE": a setting changed as its control in the settings window would, then one frame.</summary>
+    private JsonObject SetCommand(string name, string value)
+    {
+        var world = Game().World;
+        world.MakeCurrent();
+        var settings = GameSettings.Of(world) ?? throw new DriverError("this game has no settings");
+        if (!settings.TrySet(name, value, out var error)) throw new DriverError(error ?? $"bad setting: {name} {value}");
+        Step();
+        var ok = Ok();
+        ok[name] = SettingsState.Value(settings, name);
+        return ok;
     }
 
     // ------------------------------------------------------------------ development commands

@@ -36,6 +36,7 @@ public sealed class StateReporter
         TutorialPlacement(o);
         Board(o);
         EconomyState.Report(world, o);
+        SettingsState.Report(world, o);
         Buttons(world, o);
         Log(log, o);
         return o;
@@ -179,7 +180,12 @@ public sealed class StateReporter
         o["board"] = board;
 
         var carried = SelectionManager.Instance?.SelectedHero;
-        if (Component.Exists(carried)) o["carrying"] = Occupant(carried!, new JsonArray());
+        if (Component.Exists(carried))
+        {
+            o["carrying"] = carried!.Name;
+            o["carried"] = Occupant(carried, new JsonArray());
+        }
+        if (BoardCursor.Instance is { } cursor) o["cursor"] = new JsonArray(cursor.cell.X, cursor.cell.Y);
     }
 
     /// <summary>One board occupant: where it stands and what a player sees of it.</summary>

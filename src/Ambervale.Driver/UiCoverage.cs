@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.UI;
+using Ambervale.Game.Cards;
 using Ambervale.Game.Tutorial;
 
 namespace Ambervale.Driver;
@@ -11,8 +12,8 @@ namespace Ambervale.Driver;
 /// the state report gives it: a rectangle [x, y, width, height] in the logical 540 × 960 space, and
 /// "covered" when a picture drawn later than the element (an image or a bar of another element,
 /// a window's dim, the tutorial's dialog) lies over its centre. The element's own children are its
-/// content, not a cover; the tutorial's sword pointers point at things and never count; nor do
-/// pictures too faint to see.
+/// content, not a cover; the tutorial's sword pointers point at things and never count, nor does the
+/// keyboard's focus ring, which frames the focused button; nor do pictures too faint to see.
 /// </summary>
 public sealed class UiCoverage
 {
@@ -22,6 +23,7 @@ public sealed class UiCoverage
     private readonly List<Rect> _drawn = new(512);
     private readonly Dictionary<SceneObject, (int Start, int End)> _spans = new();
     private float _scale = 1f;
+    private SceneObject? _focusRing;
 
     /// <summary>Walks every canvas in draw order, as the renderer does; call once per report.</summary>
     public void Capture(World world)
@@ -29,6 +31,7 @@ public sealed class UiCoverage
         _drawn.Clear();
         _spans.Clear();
         _scale = world.Screen.Width > 0 ? 540f / world.Screen.Width : 1f;
+        _focusRing = world.FindFirst<WindowKeyboard>()?.focusRing?.Object;
         var canvases = world.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -48,7 +51,7 @@ public sealed class UiCoverage
 
         int start = _drawn.Count;
         var rt = o.GetComponent<RectTransform>();
-        bool pointer = o.GetComponent<FingerAnimation>() is not null;
+        bool pointer = o.GetComponent<FingerAnimation>() is not null || o == _focusRing;
         if (rt is not null && !pointer)
         {
             var r = rt.ScreenRect;

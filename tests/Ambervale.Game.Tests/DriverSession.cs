@@ -25,11 +25,11 @@ internal sealed class DriverSession : IDisposable
     public string DataDir { get; }
 
     /// <summary>A driver on this folder (on <paramref name="disk"/> when given); it becomes the one <see cref="Execute(string)"/> talks to.</summary>
-    public ScriptDriver NewDriver(out StringWriter error, IStoreFileSystem? disk = null)
+    public ScriptDriver NewDriver(out StringWriter error, IStoreFileSystem? disk = null, bool development = false)
     {
         error = new StringWriter();
         _error = error;
-        _driver = new ScriptDriver(new DriverOptions { DataDir = DataDir, FileSystem = disk }, new StringWriter(), error);
+        _driver = new ScriptDriver(new DriverOptions { DataDir = DataDir, FileSystem = disk, Development = development }, new StringWriter(), error);
         return _driver;
     }
 

@@ -31,6 +31,8 @@ internal static class IconDrawings
         ["icon/star"] = Star,
         ["icon/clock"] = Clock,
         ["icon/camera"] = CameraIcon,
+        ["icon/gear"] = Gear,
+        ["icon/chart"] = Chart,
         // A plain white ring, tinted by the image (an enemy's health ring fills it radially).
         ["ring/health"] = p => p.Ring(64, 64, 44, 62, H(0xFFFFFF)),
         ["card/forge"] = Forge,
@@ -239,6 +241,33 @@ internal static class IconDrawings
         p.Circle(64, 73, 12, H(0x2E5C8A));
         p.Circle(57, 66, 5, H(0xE8F4FF));
         p.Round(92, 46, 14, 9, 0.4f, H(0xFFE79A));
+    }
+
+    /// <summary>The settings: a light cog with eight teeth around a dark hub.</summary>
+    public static void Gear(IconPainter p)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            p.Line(64 + c * 30, 64 + s * 30, 64 + c * 56, 64 + s * 56, 20, H(0xE3E8F0));
+        }
+        p.Circle(64, 64, 42, H(0xE3E8F0));
+        p.Circle(64, 64, 18, H(0x2F3B52));
+    }
+
+    /// <summary>The statistics: a rising gold line over light bars.</summary>
+    public static void Chart(IconPainter p)
+    {
+        p.Round(8, 8, 112, 112, 0.18f, H(0xF7F5EF));
+        p.Rect(22, 70, 16, 36, H(0x8FA3BF));
+        p.Rect(46, 58, 16, 48, H(0x8FA3BF));
+        p.Rect(70, 44, 16, 62, H(0x8FA3BF));
+        p.Rect(94, 30, 16, 76, H(0x8FA3BF));
+        p.Line(22, 84, 54, 60, 7, H(0xE0A000));
+        p.Line(54, 60, 78, 68, 7, H(0xE0A000));
+        p.Line(78, 68, 108, 28, 7, H(0xE0A000));
+        p.Line(18, 108, 112, 108, 5, H(0x2F3B52));
     }
 
     public static void Clock(IconPainter p)

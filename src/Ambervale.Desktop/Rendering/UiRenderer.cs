@@ -120,6 +120,9 @@ internal sealed unsafe class UiRenderer
                     case TextLabel label when label.Enabled:
                         QueueLabel(label, rt, alpha);
                         break;
+                    case LineGraph graph when graph.Enabled:
+                        DrawGraph(graph, rt, alpha);
+                        break;
                 }
             }
         }
@@ -187,7 +190,9 @@ internal sealed unsafe class UiRenderer
         var col = img.Color;
         if (_targets.TryGetValue(img, out var sel)) col = col.Mul(sel.StateTint);
         col = col with { A = col.A * alpha };
-        if (col.A <= 0.002f) return;
+        // An outline alone (a frame with a clear fill) still draws.
+        bool outlineOnly = img.Sprite is null && img.OutlineWidth > 0 && img.OutlineColor.A * alpha > 0.002f;
+        if (col.A <= 0.002f && !outlineOnly) return;
         BeforePanel(r);
         var tint = col.ToRl();
 
@@ -204,8 +209,11 @@ internal sealed unsafe class UiRenderer
             var fr = LinearFill(r, img.FillMethod, fill, img.FillOrigin);
             if (fr.Width <= 0 || fr.Height <= 0) return;
             float round = Math.Clamp(img.Roundness, 0f, 1f);
-            if (round > 0.001f) Raylib.DrawRectangleRounded(Rl(fr), round, 0, tint);
-            else Raylib.DrawRectangleRec(Rl(fr), tint);
+            if (col.A > 0.002f)
+            {
+                if (round > 0.001f) Raylib.DrawRectangleRounded(Rl(fr), round, 0, tint);
+                else Raylib.DrawRectangleRec(Rl(fr), tint);
+            }
             if (img.OutlineWidth > 0)
             {
                 var oc = img.OutlineColor with { A = img.OutlineColor.A * alpha };
@@ -356,6 +364,61 @@ internal sealed unsafe class UiRenderer
             Raylib.DrawCircleV(knob, rad, new Color(0.1f, 0.1f, 0.12f, 0.55f * alpha).ToRl());
             Raylib.DrawCircleV(knob, rad - MathF.Max(1.5f, rad * 0.18f), Color.White.Mul(tint).ToRl(alpha));
         }
+    }
+
+    /// <summary>A line plot: its two axes, then each visible series as joined segments.</summary>
+    private void DrawGraph(LineGraph graph, RectTransform rt, float alpha)
+    {
+        var r = Px(rt.ScreenRect);
+        if (r.Width <= 0 || r.Height <= 0 || Clipped(r)) return;
+        BeforePanel(r);
+        float w = MathF.Max(1f, graph.Thickness * rt.EffectiveScale * _s);
+        var axis = graph.Color.ToRl(alpha);
+        Raylib.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.X, r.YMax), MathF.Max(1f, w * 0.5f), axis);
+        Raylib.DrawLineEx(new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax), MathF.Max(1f, w * 0.5f), axis);
+        for (int s = 0; s < graph.Series.Count; s++)
+        {
+            var series = graph.Series[s];
+            if (!series.Visible || series.Values.Count == 0) continue;
+            var col = series.Color.ToRl(alpha);
+            float dash = series.Dash * rt.EffectiveScale * _s;
+            var prev = Point(graph, r, 0, series.Values.Count, series.Values[0]);
+            Raylib.DrawCircleV(prev, w, col);
+            float along = 0f;
+            for (int i = 1; i < series.Values.Count; i++)
+            {
+                var next = Point(graph, r, i, series.Values.Count, series.Values[i]);
+                if (dash <= 0.5f) Raylib.DrawLineEx(prev, next, w, col);
+                else along = DashedLine(prev, next, w, dash, along, col);
+                Raylib.DrawCircleV(next, w, col);
+                prev = next;
+            }
+        }
+    }
+
+    /// <summary>A dashed segment; <paramref name="along"/> carries the dash pattern on from the segment before.</summary>
+    private static float DashedLine(Vector2 a, Vector2 b, float width, float dash, float along, RlColor col)
+    {
+        float length = Vector2.Distance(a, b);
+        if (length <= 0f) return along;
+        var dir = (b - a) / length;
+        float t = 0f;
+        while (t < length)
+        {
+            float phase = along % (2f * dash);
+            bool on = phase < dash;
+            float step = MathF.Min(length - t, on ? dash - phase : 2f * dash - phase);
+            if (on) Raylib.DrawLineEx(a + dir * t, a + dir * (t + step), width, col);
+            t += step;
+            along += step;
+        }
+        return along;
+    }
+
+    private static Vector2 Point(LineGraph graph, Rect r, int index, int count, float value)
+    {
+        var f = graph.PointAt(index, count, value);
+        return new Vector2(r.X + f.X * r.Width, r.Y + f.Y * r.Height);
     }
 
     // ------------------------------------------------------------------ text

@@ -100,7 +100,7 @@ public sealed class AutoplayView
         if (s["gridSize"] is JsonArray g && g.Count == 2) v.GridSize = ((int)Num(g[0]), (int)Num(g[1]));
         if (s["board"] is JsonArray board)
             foreach (var n in board) if (n is JsonObject o) v.Board.Add(ParseOccupant(o));
-        if (s["carrying"] is JsonObject c) v.Carrying = ParseOccupant(c);
+        if (s["carried"] is JsonObject c) v.Carrying = ParseOccupant(c);
         if (s["buttons"] is JsonObject buttons)
             foreach (var (key, node) in buttons)
                 if (node is JsonObject b) v.Buttons[key] = new ButtonState(Bool(b, "active"), Bool(b, "interactable"), Str(b, "window"));

@@ -414,6 +414,24 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Taps an object as a press on its collider would: the tapped hook of each of its live, enabled
+    /// components (the keyboard's way to open a box or collect a pickup under its cursor).
+    /// </summary>
+    public void Tap(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.IsAlive || !target.ActiveInHierarchy) return;
+        _tapTargets.Clear();
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++) _tapTargets.Add(comps[i]);
+        for (int i = 0; i < _tapTargets.Count; i++)
+        {
+            var c = _tapTargets[i];
+            if (c.IsAlive && c.EnabledDelivered) Call(c, Hook.Tapped);
+        }
+    }
+
     internal void RemoveDestroyed()
     {
         if (!_anyDestroyed) return;

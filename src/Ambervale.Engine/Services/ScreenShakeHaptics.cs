@@ -63,6 +63,9 @@ public sealed class ScreenShakeHaptics : IHapticsService
     /// <summary>True while an effect is playing.</summary>
     public bool IsShaking => _playing;
 
+    /// <summary>How many effects have started shaking so far (a refused or empty request does not count).</summary>
+    public int ShakesStarted { get; private set; }
+
     /// <summary>The shake's strength right now: amplitude times <see cref="MaxOffset"/>, faded for a one-shot.</summary>
     public float CurrentStrength { get; private set; }
 
@@ -124,6 +127,7 @@ public sealed class ScreenShakeHaptics : IHapticsService
         }
 
         _playing = true;
+        ShakesStarted++;
         _continuous = continuous;
         _amplitude = amplitude;
         _frequency = float.IsFinite(frequency) && frequency > 0f ? frequency : 0f;

@@ -56,14 +56,15 @@ public sealed class Canvas : Component
     /// </summary>
     public float ReferenceFieldOfView { get; set; }
 
-    /// <summary>Screen pixels per UI unit.</summary>
+    /// <summary>Screen pixels per UI unit: the fit of the reference size to the screen, times the player's UI scale.</summary>
     public float ScaleFactor
     {
         get
         {
             var s = World.Screen;
-            if (ReferenceWidth <= 0 || ReferenceHeight <= 0) return 1f;
-            return MathF.Min(s.Width / ReferenceWidth, s.Height / ReferenceHeight);
+            float user = World.Ui.Scale;
+            if (ReferenceWidth <= 0 || ReferenceHeight <= 0) return user;
+            return MathF.Min(s.Width / ReferenceWidth, s.Height / ReferenceHeight) * user;
         }
     }
 

@@ -16,6 +16,16 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    /// <summary>
+    /// Shrinks the element (and its children with it) about its pivot when it would not fit inside its
+    /// parent with <see cref="FitMargin"/> to spare on each side; it never grows. A large UI scale leaves
+    /// fewer UI units on the screen, and a window built for the reference size still shows whole.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>UI units kept free on every side when <see cref="ShrinkToFit"/> shrinks the element.</summary>
+    public float FitMargin { get; set; }
+
     /// <summary>Anchors at one point with a fixed size.</summary>
     public RectTransform Set(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -108,11 +118,21 @@ public sealed class RectTransform : Component
         float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
         float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
         var ls = Transform.LocalScale;
-        float sw = w * ls.X, sh = h * ls.Y;
+        float fit = ShrinkToFit ? FitFactor(w, h, pw, ph) : 1f;
+        float sw = w * ls.X * fit, sh = h * ls.Y * fit;
         float x = px - sw * Pivot.X;
         float y = py - sh * Pivot.Y;
         rect = new Rect(parentRect.X + x * parentScale, parentRect.Y + y * parentScale, sw * parentScale, sh * parentScale);
-        scale = parentScale * ls.X;
+        scale = parentScale * ls.X * fit;
+    }
+
+    private float FitFactor(float w, float h, float parentWidth, float parentHeight)
+    {
+        float roomW = parentWidth - 2f * FitMargin, roomH = parentHeight - 2f * FitMargin;
+        float k = 1f;
+        if (w > 0f && roomW > 0f) k = MathF.Min(k, roomW / w);
+        if (h > 0f && roomH > 0f) k = MathF.Min(k, roomH / h);
+        return k;
     }
 
     /// <summary>Places the element so its pivot sits at a screen point.</summary>

@@ -25,6 +25,22 @@ public sealed class UiSystem
     /// <summary>The sound cue an interactable button plays when pressed, unless it names its own (<see cref="Button.PressSound"/>).</summary>
     public string? DefaultPressSound { get; set; }
 
+    /// <summary>Smallest and largest <see cref="Scale"/>.</summary>
+    public const float MinScale = 0.5f, MaxScale = 3f;
+
+    private float _scale = 1f;
+
+    /// <summary>
+    /// The player's UI scale: every canvas's pixels per UI unit are multiplied by it, so text, icons,
+    /// hit areas and layout grow together (1 = as authored). Out-of-range and non-finite values are
+    /// clamped to [<see cref="MinScale"/>, <see cref="MaxScale"/>] (non-finite: 1).
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f;
+    }
+
     /// <summary>
     /// Enabled canvases in draw order: every world-anchored canvas (the panels that follow the scene)
     /// before every overlay canvas, and within each kind the lowest sort order first. A panel over a

@@ -101,6 +101,7 @@ public sealed class Box : Entity
         hero.UpdateLevelTextInformation();
         hero.UpdateStats();
         hero.InitializeHeroData();
+        StatisticsKeeper.Instance?.ReachHeroLevel(hero._level);
 
         var tutorial = FirstTutorial.Instance;
         if (tutorial is not null)

@@ -209,6 +209,7 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
             if (!paid) inventory?.ChangeResourceData(-hud.knightPrice, ResourceType.Gold, true);
             hud.knightPrice *= 4f;
             hud.summonedKnights += 1;
+            StatisticsKeeper.Instance?.CountHeroBought();
             var mainInfo = DataContainer.Instance?.levelSave.mainInfo;
             if (mainInfo is not null)
             {

@@ -113,7 +113,17 @@ public sealed partial class EntityGrid : Singleton<EntityGrid>
         var screen = new Vector3(pointer.X, pointer.Y, 0f);
         if (Vector3.DistanceSquared(screen, LastMousePosition) < 9.9999994e-11f) return;
 
-        var p = ray.GetPoint(distance);
+        CarryOver(hero!, ray.GetPoint(distance));
+        LastMousePosition = screen;
+    }
+
+    /// <summary>
+    /// Holds the carried hero over a ground point: decides whether the cell below can take it
+    /// (announcing each available cell once), and stands the hero 0.5 above the point. The pointer's
+    /// carried-hero step and the keyboard's cursor both carry through here.
+    /// </summary>
+    public void CarryOver(Hero carried, Vector3 p)
+    {
         var cell = CellOf(p);
         int x = cell.X, y = cell.Y;
 
@@ -140,13 +150,11 @@ public sealed partial class EntityGrid : Singleton<EntityGrid>
                 Available = false;
         }
 
-        var carried = hero!;
         if (x < 0 || x > GridSize.X - carried.Size.X) Available = false;
         if (y < 0 || y > GridSize.Y - carried.Size.Y) Available = false;
 
         carried.CanDrag = false;
         carried.Transform.Position = new Vector3(p.X, 0.5f, p.Z);
-        LastMousePosition = screen;
     }
 
     /// <summary>The first free playable cell, row by row from the bottom-left; (−1, −1) when the board is full.</summary>

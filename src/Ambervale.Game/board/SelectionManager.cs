@@ -95,7 +95,8 @@ public sealed class SelectionManager : Singleton<SelectionManager>
             if (World.Physics.Raycast(_ray, out _raycastHit))
             {
                 var hero = _raycastHit.Collider.Object.GetComponent<Hero>() ?? _raycastHit.Collider.GetComponentInParent<Hero>();
-                if (hero is not null && hero.IsAlive && hero.CanDrag) Drag(hero);
+                // One hero at a time: a press while the keyboard carries one does not pick up a second.
+                if (hero is not null && hero.IsAlive && hero.CanDrag && !Exists(SelectedHero)) Drag(hero);
             }
         }
 
@@ -119,7 +120,8 @@ public sealed class SelectionManager : Singleton<SelectionManager>
         }
     }
 
-    private void HoldCarried(Hero hero)
+    /// <summary>The hold step for a carried hero: its cell, the enemies it would strike, where it would fall back to.</summary>
+    public void HoldCarried(Hero hero)
     {
         var cell = EntityGrid.CellOf(hero.Transform.Position);
         hero.placePosition = new Vector3(cell.X, 0f, cell.Y);
@@ -402,6 +404,7 @@ public sealed class SelectionManager : Singleton<SelectionManager>
         }
 
         Feels?.RunMergeEntityFeedBack(_hero);
+        StatisticsKeeper.Instance?.CountMerge(_hero._level);
         if (Exists(carried)) carried!.Object.Destroy();
         Feels?.DisableMergeIndicator();
         SelectedHero = null;

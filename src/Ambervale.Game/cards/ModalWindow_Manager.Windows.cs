@@ -23,7 +23,7 @@ public sealed partial class ModalWindow_Manager
 
     public const string AutomationDescription = "Upgrading will make a mine collect resources automatically.";
 
-    /// <summary>Colour of a chest price the player cannot pay.</summary>
+    /// <summary>Colour of a chest price the player cannot pay (the standard palette's; the colour-blind one has its own).</summary>
     public static readonly Color UnaffordableColor = new(1f, 0f, 0f, 1f);
 
     public SceneObject? _cardAutomationPanel;
@@ -134,7 +134,7 @@ public sealed partial class ModalWindow_Manager
             int price = ((int)card.Rarity + 1) * (card.MaxCount - card.Count);
             float gems = DataContainer.Instance?.Inventory.Gems ?? 0f;
             if (_automationCardUpgradeTMP is not null)
-                _automationCardUpgradeTMP.Text = "Upgrade <color=" + (gems < price ? "red" : "white") + ">" + price.ToString(CultureInfo.InvariantCulture) + "</color> <sprite=0>";
+                _automationCardUpgradeTMP.Text = "Upgrade <color=" + (gems < price ? Palette.Of(World).UnaffordableTag : "white") + ">" + price.ToString(CultureInfo.InvariantCulture) + "</color> <sprite=0>";
         }
         return false;
     }
@@ -204,7 +204,7 @@ public sealed partial class ModalWindow_Manager
         if (_chestPriceTMP is not null)
         {
             _chestPriceTMP.Text = chest.Price.ToString(CultureInfo.InvariantCulture) + "<sprite=0>";
-            _chestPriceTMP.Color = DisplayedGems() - chest.Price >= 0 ? Color.White : UnaffordableColor;
+            _chestPriceTMP.Color = DisplayedGems() - chest.Price >= 0 ? Color.White : Palette.Of(World).Unaffordable;
         }
         if (_chestImage is not null) _chestImage.Sprite = chest.Icon;
 

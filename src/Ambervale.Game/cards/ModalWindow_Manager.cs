@@ -405,7 +405,7 @@ public sealed partial class ModalWindow_Manager : Singleton<ModalWindow_Manager>
         if (card is null) return;
         int price = card.GemPriceForMissingCopies;
         float gems = DataContainer.Instance?.Inventory.Gems ?? 0f;
-        string colour = gems < price ? "red" : "white";
+        string colour = gems < price ? Palette.Of(World).UnaffordableTag : "white";
 
         if (_upgradeCard is not null)
         {

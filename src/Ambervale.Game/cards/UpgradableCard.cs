@@ -2,6 +2,7 @@ using System.Globalization;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Core;
+using Ambervale.Game.UI;
 using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Cards;
@@ -19,6 +20,14 @@ public sealed class UpgradableCard : Component
 
     /// <summary>Fill colour of the copies bar while copies are missing.</summary>
     public static readonly Color PartialColor = new(1f, 0.86f, 0.19f, 1f);
+
+    /// <summary>The copy bar's colour, full or not, in the player's palette (the two above in the standard one).</summary>
+    private Color ProgressColor(bool full)
+    {
+        var palette = Palette.Of(World);
+        if (ReferenceEquals(palette, Palette.Standard)) return full ? FullColor : PartialColor;
+        return full ? palette.ProgressFull : palette.ProgressPartial;
+    }
 
     /// <summary>The card shown.</summary>
     public CardProperties? _cardProperties;
@@ -77,7 +86,7 @@ public sealed class UpgradableCard : Component
                 countProgress.MinValue = 0f;
                 countProgress.MaxValue = card.MaxCount;
                 countProgress.SetValueWithoutNotify(card.Count);
-                countProgress.FillColor = countProgress.Value == countProgress.MaxValue ? FullColor : PartialColor;
+                countProgress.FillColor = countProgress.Value == countProgress.MaxValue ? ProgressColor(true) : ProgressColor(false);
             }
 
             bool locked = !card.Unlocked && !card.Found;

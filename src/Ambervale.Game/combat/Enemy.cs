@@ -12,6 +12,7 @@ using Ambervale.Game.Economy;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Services;
 using Ambervale.Game.Tutorial;
+using Ambervale.Game.UI;
 using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Combat;
@@ -119,6 +120,7 @@ public class Enemy : Entity
     {
         if (_deathStarted) return;
         _deathStarted = true;
+        StatisticsKeeper.Instance?.CountEnemyDefeated();
         StartRoutine(DeathSequence());
     }
 

@@ -215,7 +215,7 @@ public sealed class Forge : Component
         if (_upgradePriceTMP is not null && _shownAffordable != (affordable ? 1 : 0))
         {
             _shownAffordable = affordable ? 1 : 0;
-            _upgradePriceTMP.Color = new Color(1f, 1f, 1f, affordable ? 1f : 0.2f);
+            _upgradePriceTMP.Color = Palette.BuildingPrice(affordable);
         }
 
         if (forgeCard is not null && _radialBar is not null && _radialBar.FillAmount >= 1f) ForgeAutomation();

@@ -23,6 +23,9 @@ public sealed class Inventory : DataAsset
     /// <summary>The level record whose main information mirrors gold and gems.</summary>
     public LevelSaveProperties? _saves;
 
+    /// <summary>A gain of a currency was taken (the amount, always positive); payments and refused changes are not reported.</summary>
+    public event Action<ResourceType, float>? Earned;
+
     public float Gold { get => _gold; set => _gold = value; }
     public float Gems { get => _gems; set => _gems = value; }
     public float Emerald { get => _emerald; set => _emerald = value; }
@@ -35,6 +38,7 @@ public sealed class Inventory : DataAsset
     /// </summary>
     public void ChangeResourceData(float _value, ResourceType _resourceType, bool changeLastSum)
     {
+        bool taken = false;
         switch (_resourceType)
         {
             case ResourceType.Gold:
@@ -44,6 +48,7 @@ public sealed class Inventory : DataAsset
                 {
                     _gold = n;
                     if (_saves is not null) _saves.mainInfo.Gold = n;
+                    taken = true;
                 }
                 break;
             }
@@ -54,18 +59,20 @@ public sealed class Inventory : DataAsset
                 {
                     _gems = n;
                     if (_saves is not null) _saves.mainInfo.Gems = n;
+                    taken = true;
                 }
                 break;
             }
             case ResourceType.Topaz:
-                if (_topaz + _value >= 0) _topaz += _value;
+                if (_topaz + _value >= 0) { _topaz += _value; taken = true; }
                 break;
             case ResourceType.Emerald:
-                if (_emerald + _value >= 0) _emerald += _value;
+                if (_emerald + _value >= 0) { _emerald += _value; taken = true; }
                 break;
             case ResourceType.Chest:
                 break;
         }
+        if (taken && _value > 0) Earned?.Invoke(_resourceType, _value);
 
         float magnitude = MathF.Abs(_value);
         if (lastChangeSum <= magnitude) lastChangeSum = magnitude;

@@ -9,6 +9,7 @@ using Ambervale.Game.Combat;
 using Ambervale.Game.Core;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Services;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Economy;
 
@@ -119,6 +120,7 @@ public sealed class Mine : Entity
 
         int level = World.Scenes.ActiveScene.BuildIndex;
         AnalyticsManager.Instance?.Track_Finish(level);
+        StatisticsKeeper.Instance?.CountKingdomPassed(level);
 
         var manager = LevelManager.Instance;
         if (manager is not null) manager.StartRoutine(manager.LoadNextLevel());

@@ -231,7 +231,7 @@ public sealed class MineShaft : Entity
         if (_upgradePriceTMP is not null && _shownAffordable != (affordable ? 1 : 0))
         {
             _shownAffordable = affordable ? 1 : 0;
-            _upgradePriceTMP.Color = new Color(1f, 1f, 1f, affordable ? 1f : 0.2f);
+            _upgradePriceTMP.Color = Palette.BuildingPrice(affordable);
         }
 
         var windows = ModalWindow_Manager.Instance;

@@ -7,6 +7,7 @@ using Ambervale.Engine.Stores;
 using Ambervale.Game.Content;
 using Ambervale.Game.Prefabs;
 using Ambervale.Game.Services;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Host;
 
@@ -26,8 +27,9 @@ public sealed class ServicesOptions
 /// <summary>
 /// Registers the desktop platform services on a world: a local store serving the authored packs,
 /// analytics as JSON lines, reminders kept in a file, haptics as a camera shake, a real HTTP
-/// connectivity probe, the preference store (when the composition root has not set one), and the
-/// ticker that drives them each frame. Every file lives in the player's data folder.
+/// connectivity probe, the preference store (when the composition root has not set one), the
+/// player's settings read from it, and the ticker that drives them each frame. Every file lives in
+/// the player's data folder.
 /// </summary>
 public static class ServicesSetup
 {
@@ -51,6 +53,7 @@ public static class ServicesSetup
 
         if (world.GetService<PreferenceStore>() is null)
             world.SetService(new PreferenceStore(GameHost.Product, dataDir, world.Log, clock: world.WallClock));
+        if (world.GetService<GameSettings>() is null) GameSettings.Register(world);
 
         var store = new LocalPurchaseService(options.Products, world.WallClock, world.Log, options.PlatformName);
         world.SetService<IPurchaseService>(store);

@@ -7,6 +7,7 @@ using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Content;
 using Ambervale.Game.Core;
+using Ambervale.Game.UI;
 using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Prefabs;
@@ -35,9 +36,9 @@ public static class BoxBuilder
     /// <summary>Emblem colours by class: Priest gold-white, Tank steel blue, Ranged green.</summary>
     public static readonly Color[] ClassColors =
     [
-        new(1f, 0.86f, 0.35f),
-        new(0.35f, 0.55f, 0.95f),
-        new(0.35f, 0.85f, 0.4f),
+        Palette.Standard.BoxEmblem(HeroClass.Priest),
+        Palette.Standard.BoxEmblem(HeroClass.Tank),
+        Palette.Standard.BoxEmblem(HeroClass.Ranged),
     ];
 
     // The crate faces the viewer on its shaded side: a little emission keeps it reading as wood.
@@ -74,6 +75,9 @@ public static class BoxBuilder
         Looks.Shape(world, o.Transform, "Lid", ShapeKind.Cube, WoodDark, new Vector3(1f, 0.14f, 1f), new Vector3(0, 0.85f, 0));
         Looks.Shape(world, o.Transform, "Band", ShapeKind.Cube, WoodDark, new Vector3(0.94f, 0.12f, 0.94f), new Vector3(0, 0.35f, 0));
         box.emblem = Looks.Shape(world, o.Transform, "Emblem", ShapeKind.Cylinder, Emblem, new Vector3(0.55f, 0.06f, 0.55f), new Vector3(0, 0.95f, 0));
+        var tint = o.AddComponent<PaletteTint>();
+        tint.boxEmblem = true;
+        tint.renderers.Add(box.emblem);
 
         // The class icon floats over the crate on a small label that follows it on screen.
         var iconObject = world.CreateObject("BoxIcon", new Vector3(0, 1.45f, 0), o.Transform);

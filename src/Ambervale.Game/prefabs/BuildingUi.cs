@@ -19,9 +19,10 @@ public static class BuildingUi
 {
     public static readonly Sprite RingSprite = Sprite.Named("ring/health");
     public static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.82f);
-    public static readonly Color ButtonGreen = new(0.22f, 0.68f, 0.3f);
+    // The green and the blue are dark enough for white captions (4.5:1 and more).
+    public static readonly Color ButtonGreen = new(0.13f, 0.45f, 0.2f);
     public static readonly Color ButtonGold = new(0.95f, 0.68f, 0.15f);
-    public static readonly Color ButtonBlue = new(0.25f, 0.5f, 0.9f);
+    public static readonly Color ButtonBlue = new(0.16f, 0.36f, 0.75f);
     public static readonly Color ButtonRed = new(0.85f, 0.25f, 0.2f);
     public static readonly Color Track = new(0.1f, 0.08f, 0.12f, 0.75f);
 

@@ -2,8 +2,10 @@ using System.Numerics;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Physics;
 using Ambervale.Engine.Rendering;
+using Ambervale.Engine.UI;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Core;
+using Ambervale.Game.UI;
 using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Game.Prefabs;
@@ -11,9 +13,10 @@ namespace Ambervale.Game.Prefabs;
 /// <summary>
 /// The hero templates: one per class, each with six level models a player can tell apart. The class
 /// gives the body's shape and colour (Priest: white cone robe, Tank: red block, Ranged: green
-/// cylinder); each level grows the model and adds a piece in the level's colour (bronze band,
-/// silver shoulders, gold headgear, sapphire weapon, amethyst cape, ruby crown). A level number
-/// floats above every hero.
+/// cylinder; orange and sky blue in the colour-blind palette); each level grows the model and adds a
+/// piece in the level's colour (bronze band, silver shoulders, gold headgear, sapphire weapon,
+/// amethyst cape, ruby crown). A level number floats above every hero, and beside it a badge with
+/// the class's emblem (cross, shield, bow), so the class never rests on colour alone.
 /// </summary>
 public static class HeroPrefabBuilder
 {
@@ -30,12 +33,14 @@ public static class HeroPrefabBuilder
         Looks.Rgb(0.95f, 0.1f, 0.3f),   // ruby
     };
 
-    public static Color ClassColor(HeroClass c) => c switch
-    {
-        HeroClass.Priest => Looks.Rgb(0.95f, 0.95f, 1f),
-        HeroClass.Tank => Looks.Rgb(0.78f, 0.2f, 0.18f),
-        _ => Looks.Rgb(0.2f, 0.68f, 0.3f),
-    };
+    /// <summary>The class's body colour in the standard palette.</summary>
+    public static Color ClassColor(HeroClass c) => Palette.Standard.ClassColor(c);
+
+    /// <summary>The class badges' plate: light, so each emblem (gold cross, blue shield, brown bow) stands out.</summary>
+    private static readonly Color BadgePlate = new(0.96f, 0.93f, 0.86f, 1f);
+
+    /// <summary>Shade of the base disc against the body.</summary>
+    private const float BaseShade = 0.85f;
 
     private static readonly Color Skin = Looks.Rgb(1f, 0.84f, 0.68f);
 
@@ -66,10 +71,12 @@ public static class HeroPrefabBuilder
             collider.Center = new Vector3(0f, 0.8f, 0f);
             collider.Size = new Vector3(1.6f, 1.6f, 1.6f);
 
+            var tint = root.AddComponent<PaletteTint>();
+            tint.heroClass = heroClass;
             var models = new SceneObject[LevelModels];
             for (int level = 1; level <= LevelModels; level++)
             {
-                var model = BuildModel(world, root.Transform, heroClass, level, material);
+                var model = BuildModel(world, root.Transform, heroClass, level, material, tint);
                 // The first model is shown until the hero's level is known (UpdateStats).
                 model.SetActive(level == 1);
                 models[level - 1] = model;
@@ -77,6 +84,7 @@ public static class HeroPrefabBuilder
             hero.mergeObjects = models;
             // Above the head and a little towards the camera, so it stays over its own cell on screen.
             hero.levelTMP = Looks.Label(world, root.Transform, "levelTMP", new Vector3(0f, 2.0f, -0.6f), "1", Color.White, 22f);
+            ClassBadge(world, root.Transform, heroClass);
 
             if (heroClass == HeroClass.Tank)
             {
@@ -139,7 +147,27 @@ public static class HeroPrefabBuilder
         return trail;
     });
 
-    private static SceneObject BuildModel(World world, Transform root, HeroClass heroClass, int level, Material material)
+    /// <summary>The class emblem on a round dark plate, floating beside the level number.</summary>
+    private static void ClassBadge(World world, Transform root, HeroClass heroClass)
+    {
+        var o = world.CreateObject("ClassBadge", new Vector3(-0.75f, 2.0f, -0.6f), root);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.WorldAnchored;
+        canvas.WorldSize = new Vector2(30, 30);
+        canvas.SortOrder = -5;
+        o.AddComponent<RectTransform>().Stretch();
+        // The plate and the emblem on the one object: one rectangle to place per hero and frame.
+        var plate = o.AddComponent<Image>();
+        plate.Color = BadgePlate;
+        plate.Roundness = 1f;
+        plate.RaycastTarget = false;
+        var image = o.AddComponent<Image>();
+        image.Sprite = BoxBuilder.ClassIcons[Math.Clamp((int)heroClass, 0, BoxBuilder.ClassIcons.Length - 1)];
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+    }
+
+    private static SceneObject BuildModel(World world, Transform root, HeroClass heroClass, int level, Material material, PaletteTint tint)
     {
         var model = world.CreateObject("Model_" + level, root);
         float s = 0.7f + 0.08f * level;
@@ -148,20 +176,18 @@ public static class HeroPrefabBuilder
         var body = ClassColor(heroClass);
         var accent = LevelColors[level - 1];
 
-        switch (heroClass)
+        var bodyPart = heroClass switch
         {
-            case HeroClass.Priest:
-                Looks.Part(world, t, "Robe", ShapeKind.Cone, new Vector3(0, 0.55f, 0), new Vector3(0.9f, 1.1f, 0.9f), material, body);
-                break;
-            case HeroClass.Tank:
-                Looks.Part(world, t, "Body", ShapeKind.Cube, new Vector3(0, 0.55f, 0), new Vector3(0.95f, 1.1f, 0.7f), material, body);
-                break;
-            default:
-                Looks.Part(world, t, "Body", ShapeKind.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(0.6f, 1.1f, 0.6f), material, body);
-                break;
-        }
+            HeroClass.Priest => Looks.Part(world, t, "Robe", ShapeKind.Cone, new Vector3(0, 0.55f, 0), new Vector3(0.9f, 1.1f, 0.9f), material, body),
+            HeroClass.Tank => Looks.Part(world, t, "Body", ShapeKind.Cube, new Vector3(0, 0.55f, 0), new Vector3(0.95f, 1.1f, 0.7f), material, body),
+            _ => Looks.Part(world, t, "Body", ShapeKind.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(0.6f, 1.1f, 0.6f), material, body),
+        };
         // A disc in the class colour under every model: the class reads at a glance from above.
-        Looks.Part(world, t, "Base", ShapeKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(1.25f, 0.08f, 1.25f), material, body.Multiply(0.85f));
+        var basePart = Looks.Part(world, t, "Base", ShapeKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(1.25f, 0.08f, 1.25f), material, body.Multiply(BaseShade));
+        tint.renderers.Add(bodyPart);
+        tint.shades.Add(1f);
+        tint.renderers.Add(basePart);
+        tint.shades.Add(BaseShade);
         Looks.Part(world, t, "Head", ShapeKind.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.5f), material, Skin);
 
         // One more piece per level, each in the level's colour.

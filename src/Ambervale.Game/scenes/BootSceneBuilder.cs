@@ -3,15 +3,17 @@ using Ambervale.Game.Content;
 using Ambervale.Game.Core;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Persistence;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Scenes;
 
-/// <summary>The boot scene (build index 0): the save orchestrator, the level manager and the loader, in that order.</summary>
+/// <summary>The boot scene (build index 0): the save orchestrator, the statistics, the level manager and the loader, in that order.</summary>
 public static class BootSceneBuilder
 {
     public static void Build(World world, GameContent content, SceneOptions options)
     {
         BuildDataContainer(world);
+        world.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>();
         BuildLevelManager(world, content, options);
         BuildMainLoader(world);
         ServicesBuilder.BuildBoot(world);

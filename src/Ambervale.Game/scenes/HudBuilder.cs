@@ -26,11 +26,12 @@ public static class HudBuilder
     public static readonly Sprite CameraIcon = Sprite.Named("icon/camera");
 
     private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.92f);
-    private static readonly Color Locked = new(0.45f, 0.45f, 0.5f);
+    // Both looks of the hero-box button are light, under dark captions (4.5:1 and more on each).
+    private static readonly Color Locked = new(0.72f, 0.72f, 0.75f);
     private static readonly Color Ready = new(0.98f, 0.72f, 0.16f);
     private static readonly Color Frame = new(0.16f, 0.1f, 0.05f, 0.95f);
     private static readonly Color Badge = new(0.9f, 0.15f, 0.15f);
-    private static readonly Color GoldText = new(1f, 0.88f, 0.35f);
+    private static readonly Color DarkText = new(0.14f, 0.09f, 0.04f);
 
     /// <summary>The HUD of a level scene, with the authored start price from content/boxes.json.</summary>
     public static HUD Build(LevelBuildContext ctx) =>
@@ -51,12 +52,9 @@ public static class HudBuilder
         debugKeys.hud = hud;
 
         // Balances along the top.
-        var bar = UiFactory.Rect(world, "TopBar", hudObject.Transform, new Vector2(0, 0), new Vector2(0, 10), new Vector2(540, 56), null);
-        bar.AnchorMin = new Vector2(0, 0);
-        bar.AnchorMax = new Vector2(1, 0);
-        bar.SizeDelta = new Vector2(-16, 56);
-        bar.Pivot = new Vector2(0.5f, 0);
-        bar.AnchoredPosition = new Vector2(0, 10);
+        // The bar keeps its reference width and shrinks to fit when a large UI scale leaves fewer units.
+        var bar = UiFactory.Rect(world, "TopBar", hudObject.Transform, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(ReferenceWidth - 16, 56), null, new Vector2(0.5f, 0));
+        bar.ShrinkToFit = true;
         (hud.GoldTransform, hud._goldTMP) = Counter(world, bar.Transform, "GoldCounter", "_goldTMP", GoldIcon, 0);
         (hud.TopazTransform, hud._topazTMP) = Counter(world, bar.Transform, "TopazCounter", "_topazTMP", TopazIcon, 1);
         (hud.EmeraldTransform, hud._emeraldTMP) = Counter(world, bar.Transform, "EmeraldCounter", "_emeraldTMP", EmeraldIcon, 2);
@@ -73,6 +71,9 @@ public static class HudBuilder
         // Wide enough that the longest price keeps a margin to the button's edge.
         var buttonRt = UiFactory.Rect(world, "knightButton", hudObject.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(250, 118), Frame);
         buttonRt.Pivot = new Vector2(0.5f, 1);
+        // It shrinks rather than run under the side buttons when a large UI scale leaves fewer units.
+        buttonRt.ShrinkToFit = true;
+        buttonRt.FitMargin = 100f;
         var frame = buttonRt.Object.GetComponent<Image>()!;
         frame.Roundness = 0.3f;
         frame.RaycastTarget = true;
@@ -97,6 +98,8 @@ public static class HudBuilder
         level.Pivot = new Vector2(0, 0);
         hud._knightLevelTMP = UiFactory.FillLabel(world, level.Transform, "_knightLevelTMP", 24, TextAlign.Left);
         hud._knightLevelTMP.Bold = true;
+        hud._knightLevelTMP.Color = DarkText;
+        hud._knightLevelTMP.Outline = false;
         hud._knightLevelTMP.Text = HUD.LevelLabel(0);
 
         var priceRow = UiFactory.Rect(world, "KnightPrice", buttonRt.Transform, new Vector2(0, 1), new Vector2(84, -14), new Vector2(152, 44), null);
@@ -108,7 +111,8 @@ public static class HudBuilder
         hud._knightPriceTMP = UiFactory.FillLabel(world, priceText.Transform, "_knightPriceTMP", 30, TextAlign.Left);
         hud._knightPriceTMP.Bold = true;
         hud._knightPriceTMP.WordWrap = false;
-        hud._knightPriceTMP.Color = GoldText;
+        hud._knightPriceTMP.Color = DarkText;
+        hud._knightPriceTMP.Outline = false;
         hud._knightPriceTMP.Text = HUD.Humanize(knightPrice);
 
         // The card-upgrade badge, at the top right of the kingdom plate.

@@ -23,7 +23,9 @@ public static class LevelSceneBuilder
         BoxBuilder.Build(ctx.World, ctx.Content.Boxes, c => HeroPrefabBuilder.Registered(ctx.World, c));
         ServicesBuilder.Build(ctx);
         WindowsBuilder.Build(ctx);
+        var settings = SettingsWindowBuilder.Build(ctx);
         DebugToolsBuilder.Build(ctx);
         TutorialBuilder.Build(ctx);
+        KeyboardBuilder.Build(ctx, settings);
     }
 }

@@ -28,7 +28,7 @@ public static class ServicesBuilder
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     // Opaque: a window shows nothing of what lies behind it (the purchase's loading text included).
     private static readonly Color Window = new(0.2f, 0.13f, 0.07f, 1f);
-    private static readonly Color Accept = new(0.25f, 0.68f, 0.25f);
+    private static readonly Color Accept = new(0.16f, 0.46f, 0.2f);
     private static readonly Color Decline = new(0.62f, 0.2f, 0.18f);
     private static readonly Color Booster = new(0.98f, 0.72f, 0.16f);
 
@@ -138,6 +138,8 @@ public static class ServicesBuilder
         image.RaycastTarget = true;
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
+        // Greyed while the booster runs: darker, not fainter, so "x2" stays readable on it.
+        button.DisabledColor = new Color(0.6f, 0.6f, 0.6f, 1f);
 
         var icon = UiFactory.Rect(world, "DoubleIncomeIcon", rt.Transform, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(44, 44), Color.White, new Vector2(0.5f, 0));
         icon.Object.GetComponent<Image>()!.Sprite = BoosterIcon;
@@ -164,6 +166,7 @@ public static class ServicesBuilder
     private static DoubleIncomeOfferWindow BuildOfferWindow(World world, Transform root, OfferBehavior offer, float interval)
     {
         var panel = UiFactory.Rect(world, "doubleIncomePanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 330), Window, new Vector2(0.5f, 0.5f));
+        panel.ShrinkToFit = true; // whole on the screen at a large UI scale
         panel.Object.GetComponent<Image>()!.RaycastTarget = true;
         var title = UiFactory.Label(world, panel.Transform, "DoubleIncomeTitle", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(380, 40), 30);
         title.Text = "Double income";
@@ -191,6 +194,7 @@ public static class ServicesBuilder
     private static SceneObject BuildInternetPanel(World world, Transform root)
     {
         var panel = UiFactory.Rect(world, "_internetPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 280), Window, new Vector2(0.5f, 0.5f));
+        panel.ShrinkToFit = true; // whole on the screen at a large UI scale
         panel.Object.GetComponent<Image>()!.RaycastTarget = true;
         var icon = UiFactory.Rect(world, "NoConnectionIcon", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(56, 56), Color.White, new Vector2(0.5f, 0));
         icon.Object.GetComponent<Image>()!.Sprite = NoConnectionIcon;
@@ -213,6 +217,8 @@ public static class ServicesBuilder
         // A tap on the dimmed screen dismisses it once no purchase waits for an answer.
         var dismiss = panel.Object.AddComponent<Button>();
         dismiss.TargetGraphic = image;
+        // The shade is the button: it looks the same whether a tap can dismiss it yet or not.
+        dismiss.DisabledColor = Color.White;
         dismiss.OnClick.AddListener(iap.DismissLoadingPanel);
         var text = UiFactory.Label(world, panel.Transform, "LoadingText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 50), 30);
         text.Text = "Loading…";
@@ -223,6 +229,7 @@ public static class ServicesBuilder
     private static PurchaseConfirmation BuildConfirmationPanel(World world, Transform root, SceneObject holder)
     {
         var panel = UiFactory.Rect(world, "purchaseConfirmPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 240), Window, new Vector2(0.5f, 0.5f));
+        panel.ShrinkToFit = true; // whole on the screen at a large UI scale
         panel.Object.GetComponent<Image>()!.RaycastTarget = true;
         var text = UiFactory.Label(world, panel.Transform, "purchaseConfirmText", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(380, 100), 26);
         text.Text = "";

@@ -285,7 +285,7 @@ public static class ShaftBuilder
         shaft._automationButton = automate;
         manual.Object.SetActive(false);
 
-        var auto = BuildingUi.Rect(world, root, "AutomationOn", Pos(AutomationPositions[0]), new Vector2(56, 26), new Color(0.2f, 0.6f, 0.3f, 0.9f), 0.5f);
+        var auto = BuildingUi.Rect(world, root, "AutomationOn", Pos(AutomationPositions[0]), new Vector2(56, 26), new Color(0.12f, 0.42f, 0.2f, 0.95f), 0.5f);
         BuildingUi.Label(world, auto.Transform, "AutoLabel", "AUTO", 15f);
         auto.Object.SetActive(false);
         shaft._automationVisualStates = [manual.Object, auto.Object];

@@ -66,8 +66,10 @@ public static class WindowsBuilder
     private static readonly Color WindowEdge = new(0.55f, 0.36f, 0.16f, 1f);
     private static readonly Color Inset = new(0.12f, 0.08f, 0.04f, 0.9f);
     private static readonly Color Entry = new(0.3f, 0.2f, 0.11f, 1f);
-    private static readonly Color Accept = new(0.25f, 0.68f, 0.25f);
-    private static readonly Color GemButton = new(0.55f, 0.3f, 0.82f);
+    // Dark enough that white text on it reads at 4.5:1 and more.
+    private static readonly Color Accept = new(0.16f, 0.46f, 0.2f);
+    // Deep purple: a red (unpayable) price on it reads at 4.5:1, white text far above.
+    private static readonly Color GemButton = new(0.14f, 0.02f, 0.21f);
     private static readonly Color Muted = new(0.42f, 0.42f, 0.47f);
     private static readonly Color CloseRed = new(0.7f, 0.22f, 0.18f);
     private static readonly Color Golden = new(0.98f, 0.72f, 0.16f);
@@ -75,6 +77,7 @@ public static class WindowsBuilder
     private static readonly Color Pale = new(0.93f, 0.88f, 0.78f);
     private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.92f);
     private static readonly Color NextGreen = new(0.45f, 1f, 0.4f);
+    private static readonly Color DarkText = new(0.12f, 0.08f, 0.04f);
 
     /// <summary>What the windows of a level scene are made of, for the assembly, the driver and tests.</summary>
     public sealed class LevelWindows
@@ -278,14 +281,21 @@ public static class WindowsBuilder
         slider.BackgroundColor = new Color(0.1f, 0.08f, 0.06f, 0.95f);
         slider.FillColor = UpgradableCard.PartialColor;
         widget.countProgress = slider;
+        // The copies sit on a dark pill in the middle of the bar, readable over its fill and its track alike.
+        var countPlate = UiFactory.Rect(world, "_countPlate", sliderRt.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58 * k, 18 * k), new Color(0.1f, 0.08f, 0.06f, 1f), new Vector2(0.5f, 0.5f));
+        countPlate.Object.GetComponent<Image>()!.Roundness = 0.5f;
         var count = UiFactory.Label(world, sliderRt.Transform, "_count", Vector2.Zero, Vector2.Zero, Vector2.Zero, 16 * k);
         count.Rect!.Stretch();
         count.Bold = true;
         widget._count = count;
 
-        var notFound = UiFactory.Rect(world, "_notFoundBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.03f, 0.05f, 0.6f));
+        // A light shade: the card's own texts stay readable under it (4.5:1).
+        var notFound = UiFactory.Rect(world, "_notFoundBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.03f, 0.05f, 0.35f));
         notFound.Stretch(6 * k, 6 * k, 6 * k, 6 * k);
         notFound.Object.GetComponent<Image>()!.Roundness = 0.12f;
+        // The mark on a dark disc of its own, readable over any card art.
+        var markPlate = UiFactory.Rect(world, "NotFoundMarkPlate", notFound.Transform, new Vector2(0.5f, 0), new Vector2(0, 40 * k), new Vector2(70 * k, 70 * k), new Color(0.1f, 0.08f, 0.06f, 1f), new Vector2(0.5f, 0));
+        markPlate.Object.GetComponent<Image>()!.Roundness = 1f;
         var question = UiFactory.Label(world, notFound.Transform, "NotFoundMark", new Vector2(0.5f, 0), new Vector2(0, 40 * k), new Vector2(80 * k, 70 * k), 60 * k);
         question.Bold = true;
         question.Text = "?";
@@ -295,7 +305,8 @@ public static class WindowsBuilder
         notFound.Object.SetActive(false);
         widget._notFoundBackground = notFound.Object;
 
-        var locked = UiFactory.Rect(world, "_lockedBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.05f, 0.08f, 0.88f));
+        // Opaque: a locked card shows only its lock and its castle, nothing half-hidden behind them.
+        var locked = UiFactory.Rect(world, "_lockedBackground", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.05f, 0.08f, 1f));
         locked.Stretch(6 * k, 6 * k, 6 * k, 6 * k);
         locked.Object.GetComponent<Image>()!.Roundness = 0.12f;
         UiFactory.Icon(world, locked.Transform, "LockIcon", LockIcon, new Vector2(0.5f, 0), new Vector2(0, 44 * k), new Vector2(60 * k, 60 * k), new Vector2(0.5f, 0));
@@ -324,6 +335,9 @@ public static class WindowsBuilder
         var rarity = UiFactory.Label(world, ribbon.Transform, "_rarityType", Vector2.Zero, Vector2.Zero, Vector2.Zero, 24);
         rarity.Rect!.Stretch(0, 2, 0, 8);
         rarity.Bold = true;
+        // Dark on every rarity's ribbon (grey, green, blue, purple), readable on all four.
+        rarity.Color = DarkText;
+        rarity.Outline = false;
         manager._rarityType = rarity;
 
         var big = CardWidget(world, "_upgradeCard", t, new Vector2(222, 309), clickable: false);
@@ -372,7 +386,9 @@ public static class WindowsBuilder
     {
         var panelObject = world.CreateObject("_cardRewardPanel", root);
         var panel = panelObject.AddComponent<RectTransform>();
-        panel.Stretch();
+        // The reference screen, shrunk to fit when a large UI scale leaves fewer units.
+        panel.Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ReferenceWidth, ReferenceHeight), new Vector2(0.5f, 0.5f));
+        panel.ShrinkToFit = true;
         manager._cardRewardPanel = panelObject;
 
         // The whole screen is the tap that shows the next card.
@@ -458,6 +474,11 @@ public static class WindowsBuilder
         hardLabel.InlineSprites.Add(GemIcon);
         manager._automationCardUpgradeTMP = hardLabel;
         var automate = UiFactory.WindowButton(world, t, "_automationButtons_Automate", pos, size, "Automate", Golden);
+        var automateLabel = automate.GetComponent<TextLabel>()!;
+        automateLabel.Color = DarkText;
+        automateLabel.Outline = false;
+        // Greyed lighter rather than darker, so the dark caption stays readable on it.
+        automate.DisabledColor = new Color(0.75f, 0.75f, 0.75f, 1f);
         automate.OnClick.AddListener(manager.AutomateSelectedShaft);
         manager._automationButtons = [notFound, upgrade, hard, automate];
         foreach (var b in manager._automationButtons) b!.Object.SetActive(false);
@@ -703,6 +724,9 @@ public static class WindowsBuilder
             RarityRow(world, rows.Transform, "EpicCardsRow", "Epic cards", CardBacks[(int)ItemRarity.Epic], 100, "", shown: false),
         ];
 
+        // A near-black plate under the price: a red (unpayable) price on it reads at 4.5:1.
+        var pricePlate = UiFactory.Rect(world, "ChestPricePlate", t, new Vector2(0.5f, 0), new Vector2(0, 492), new Vector2(220, 48), new Color(0.07f, 0.045f, 0.03f), new Vector2(0.5f, 0));
+        pricePlate.Object.GetComponent<Image>()!.Roundness = 0.5f;
         var price = UiFactory.Label(world, t, "_chestPriceTMP", new Vector2(0.5f, 0), new Vector2(0, 494), new Vector2(300, 44), 36);
         price.Bold = true;
         price.InlineSprites.Add(GemIcon);
@@ -789,6 +813,9 @@ public static class WindowsBuilder
     private static RectTransform WindowPanel(World world, Transform root, string name, Vector2 size)
     {
         var panel = UiFactory.Rect(world, name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Window, new Vector2(0.5f, 0.5f));
+        // A large UI scale leaves fewer units on the screen: the window then shrinks to stay whole.
+        panel.ShrinkToFit = true;
+        panel.FitMargin = 6f;
         var image = panel.Object.GetComponent<Image>()!;
         image.Roundness = 0.06f;
         image.RaycastTarget = true;
