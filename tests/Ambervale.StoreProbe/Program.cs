@@ -95,7 +95,8 @@ public static class Program
         for (int at = 0; at < document.Length; at += chunk)
         {
             fs.Write(document, at, Math.Min(chunk, document.Length - at));
-            fs.Flush();
+            // Each chunk to the disk: the write takes most of the loop, so a kill usually lands inside it.
+            fs.Flush(flushToDisk: true);
         }
     }
 }

@@ -183,7 +183,8 @@ public sealed class SaveStoreCrashTests(ITestOutputHelper output)
     public void TheSameKillsAgainstAnInPlaceWriterLoseSaves()
     {
         using var folder = new StoreFolder();
-        var outcomes = KillRepeatedly(folder.Path, "broken", 256 * 1024, 12, 4242, stopAtFirstLoss: true);
+        // Stops at the first loss; the bound only matters if the control never loses anything.
+        var outcomes = KillRepeatedly(folder.Path, "broken", 256 * 1024, 40, 4242, stopAtFirstLoss: true);
         output.WriteLine($"in-place writer: {outcomes.Count} kills, last: {outcomes[^1]}");
         Assert.True(outcomes.Any(o => !o.Kept),
             "an in-place writer survived " + outcomes.Count + " kills; the crash test could not tell a broken store from a safe one");
