@@ -140,8 +140,10 @@ public sealed class StateReporter
     {
         var t = FirstTutorial.Instance;
         if (t is null || o["tutorial"] is not JsonObject tutorial) return;
-        tutorial["pointers"] = t.PointersShown;
-        if (SceneObject.Exists(t._magicianDialog) && t._magicianDialog!.ActiveInHierarchy && t._magicianDialog.GetComponent<RectTransform>() is { } rect)
+        // Behind a window of the game's own the overlay is not drawn: no pointer, no dialog on screen.
+        bool steppedBack = t.Object.GetComponent<TutorialStepBack>() is { SteppedBack: true };
+        tutorial["pointers"] = steppedBack ? 0 : t.PointersShown;
+        if (!steppedBack && SceneObject.Exists(t._magicianDialog) && t._magicianDialog!.ActiveInHierarchy && t._magicianDialog.GetComponent<RectTransform>() is { } rect)
             tutorial["dialogRect"] = _coverage.RectOf(rect);
     }
 

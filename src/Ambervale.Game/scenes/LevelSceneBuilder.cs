@@ -1,4 +1,5 @@
 using Ambervale.Game.Prefabs;
+using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Scenes;
 
@@ -25,7 +26,9 @@ public static class LevelSceneBuilder
         WindowsBuilder.Build(ctx);
         var settings = SettingsWindowBuilder.Build(ctx);
         DebugToolsBuilder.Build(ctx);
-        TutorialBuilder.Build(ctx);
+        var tutorial = TutorialBuilder.Build(ctx);
+        TutorialBuilder.StepBackUnder(ctx.World, tutorial, settings?.SettingsPanel, settings?.ResetConfirmPanel, settings?.KeysPanel,
+            settings?.StatisticsPanel, ctx.World.FindFirst<DebugConfirm>()?.panel);
         KeyboardBuilder.Build(ctx, settings);
     }
 }

@@ -136,15 +136,17 @@ public static class SettingsWindowBuilder
         return (panel.Object, window);
     }
 
-    /// <summary>The program's version ("1.2.3", with the build's commit when it is known).</summary>
+    /// <summary>The program's version as <c>--version</c> prints it: "1.2.3", with "(commit 0123456789ab)" when the build knew it.</summary>
     public static string Version()
     {
         var assembly = typeof(SettingsWindowBuilder).Assembly;
         string? v = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (string.IsNullOrEmpty(v)) v = assembly.GetName().Version?.ToString(3) ?? "0.0.0";
         int plus = v.IndexOf('+', StringComparison.Ordinal);
-        if (plus >= 0 && v.Length > plus + 8) v = v[..(plus + 8)];
-        return v;
+        if (plus < 0) return v;
+        string commit = v[(plus + 1)..];
+        if (commit.Length > 12) commit = commit[..12];
+        return v[..plus] + " (commit " + commit + ")";
     }
 
     private static void RowLabel(World world, Transform panel, string name, string text, float y)

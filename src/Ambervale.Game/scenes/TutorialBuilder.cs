@@ -37,6 +37,21 @@ public static class TutorialBuilder
         return Build(ctx.World, content);
     }
 
+    /// <summary>
+    /// The tutorial's overlay steps back while one of <paramref name="panels"/> shows (windows of the
+    /// game's own, opened over whatever step is running).
+    /// </summary>
+    public static void StepBackUnder(World world, FirstTutorial? tutorial, params SceneObject?[] panels)
+    {
+        if (tutorial is null) return;
+        var canvas = world.FindObject("TutorialCanvas", includeInactive: true)?.GetComponent<Canvas>();
+        if (canvas is null) return;
+        var stepBack = tutorial.Object.AddComponent<TutorialStepBack>();
+        stepBack.overlay = canvas;
+        foreach (var p in panels)
+            if (p is not null) stepBack.panels.Add(p);
+    }
+
     public static FirstTutorial Build(World world, TutorialContent content)
     {
         var o = world.CreateObject("FirstTutorial");
