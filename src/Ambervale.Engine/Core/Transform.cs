@@ -6,6 +6,9 @@ namespace Ambervale.Engine.Core;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the object's place
 /// among its siblings. Rotations compose as yaw (Y) · pitch (X) · roll (Z); +Z is forward, +Y up.
+/// The world matrix and world rotation are kept once computed and marked stale, with everything
+/// below, when a local value or the parent changes; a read recomputes them with exactly the
+/// arithmetic of a fresh computation, so a kept value never differs from a computed one.
 /// </summary>
 public sealed class Transform
 {
@@ -13,6 +16,12 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // Kept world values. A kept value implies kept values above (it was computed from them), so a
+    // stale transform has stale descendants and marking can stop at one already stale.
+    private Matrix4x4 _worldMatrix;
+    private Quaternion _worldRotation;
+    private bool _worldMatrixKept, _worldRotationKept;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -23,15 +32,72 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (SameBits(_localPosition, value)) return;
+            _localPosition = value;
+            MarkMatrixStale();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => SetLocalRotation(Quaternion.Normalize(value));
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (SameBits(_localScale, value)) return;
+            _localScale = value;
+            MarkMatrixStale();
+        }
+    }
+
+    private void SetLocalRotation(Quaternion q)
+    {
+        if (SameBits(_localRotation, q)) return;
+        _localRotation = q;
+        MarkStale();
+    }
+
+    // Bit for bit, so that −0 and +0 (and NaNs) still count as changes: the kept value must be the computed one.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    /// <summary>The local position changed: world matrices here and below are stale, rotations are not.</summary>
+    private void MarkMatrixStale()
+    {
+        if (!_worldMatrixKept) return;
+        _worldMatrixKept = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkMatrixStale();
+    }
+
+    /// <summary>The rotation or the parent changed: every kept world value here and below is stale.</summary>
+    private void MarkStale()
+    {
+        if (!_worldMatrixKept && !_worldRotationKept) return;
+        _worldMatrixKept = false;
+        _worldRotationKept = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll).</summary>
     public Vector3 LocalEulerAngles
     {
         get => ToEuler(_localRotation);
-        set => _localRotation = FromEuler(value);
+        set => SetLocalRotation(FromEuler(value));
     }
 
     public Vector3 EulerAngles
@@ -44,23 +110,42 @@ public sealed class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local to world. Row-vector convention: world = local · WorldMatrix.</summary>
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (!_worldMatrixKept)
+            {
+                _worldMatrix = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                _worldMatrixKept = true;
+            }
+            return _worldMatrix;
+        }
+    }
 
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
         set
         {
-            if (Parent is null) { _localPosition = value; return; }
+            if (Parent is null) { LocalPosition = value; return; }
             Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        get
+        {
+            if (!_worldRotationKept)
+            {
+                _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _worldRotationKept = true;
+            }
+            return _worldRotation;
+        }
+        set => SetLocalRotation(Parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value));
     }
 
     public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
@@ -103,6 +188,7 @@ public sealed class Transform
         if (Parent is null) Object.Scene?.RemoveRoot(Object);
         else Parent._children.Remove(this);
         Parent = parent;
+        MarkStale();
         if (parent is null) Object.World.AddRoot(Object);
         else
         {
@@ -114,7 +200,7 @@ public sealed class Transform
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         Object.OnHierarchyActiveMaybeChanged(wasActive);
     }
@@ -126,6 +212,7 @@ public sealed class Transform
         if (Parent is null) Object.Scene?.RemoveRoot(Object);
         else Parent._children.Remove(this);
         Parent = null;
+        MarkStale();
     }
 
     /// <summary>True when this transform is <paramref name="ancestor"/> or lies below it.</summary>

@@ -21,6 +21,10 @@ public sealed class World
     [ThreadStatic] private static World? _current;
 
     private readonly List<Component> _components = new(256);
+    // The components whose type overrides the frame or the physics hook, each in creation order
+    // (subsequences of _components), so the frame visits only them and in the same order.
+    private readonly List<Component> _frameHooks = new(128);
+    private readonly List<Component> _physicsHooks = new(16);
     private readonly List<Component> _toStart = new(64);
     private readonly List<Component> _pendingCreate = new(64);
     private readonly List<IFrameTicker> _tickers = new();
@@ -235,6 +239,9 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
+        var hooks = FrameHooks.Of(c.GetType());
+        if ((hooks & FrameHooks.Kinds.Frame) != 0) _frameHooks.Add(c);
+        if ((hooks & FrameHooks.Kinds.Physics) != 0) _physicsHooks.Add(c);
         if (_buildDepth > 0) { _pendingCreate.Add(c); return; }
         if (c.Object.ActiveInHierarchy) ActivateComponent(c);
     }
@@ -331,10 +338,10 @@ public sealed class World
         {
             if (!startedForPhysics) { RunStarts(); startedForPhysics = true; }
             Clock.InPhysicsStep = true;
-            int n = _components.Count;
+            int n = _physicsHooks.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = _components[i];
+                var c = _physicsHooks[i];
                 if (c.Started && c.EnabledDelivered && c.IsAlive) Call(c, Hook.Physics);
             }
             Clock.InPhysicsStep = false;
@@ -346,10 +353,10 @@ public sealed class World
         // 5
         RunStarts();
         {
-            int n = _components.Count;
+            int n = _frameHooks.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = _components[i];
+                var c = _frameHooks[i];
                 if (c.Started && c.EnabledDelivered && c.IsAlive) Call(c, Hook.Frame);
             }
         }
@@ -418,6 +425,8 @@ public sealed class World
         if (!_anyDestroyed) return;
         _anyDestroyed = false;
         _components.RemoveAll(static c => !c.IsAlive);
+        _frameHooks.RemoveAll(static c => !c.IsAlive);
+        _physicsHooks.RemoveAll(static c => !c.IsAlive);
         _toStart.RemoveAll(static c => !c.IsAlive);
     }
 
