@@ -24,6 +24,8 @@ public class KeptWorldValueTests
             if (!t.Object.IsAlive) continue;
             Assert.True(FreshMatrix(t).Equals(t.WorldMatrix), $"{t.Object.Name}: kept world matrix is stale after {after}");
             Assert.True(FreshRotation(t).Equals(t.Rotation), $"{t.Object.Name}: kept rotation is stale after {after}");
+            Matrix4x4.Invert(FreshMatrix(t), out var inverse);
+            Assert.True(inverse.Equals(t.WorldToLocalMatrix), $"{t.Object.Name}: kept inverse is stale after {after}");
         }
     }
 
@@ -109,6 +111,7 @@ public class KeptWorldValueTests
             // Read only some values, so that kept and stale ones mix in the tree.
             var read = all[random.Next(all.Count)];
             _ = read.WorldMatrix;
+            if (step % 3 == 0) _ = all[random.Next(all.Count)].WorldToLocalMatrix;
             if (step % 7 == 0) AllMatchFresh(all, "step " + step);
         }
         AllMatchFresh(all, "the last step");

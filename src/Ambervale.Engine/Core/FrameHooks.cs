@@ -22,6 +22,12 @@ internal static class FrameHooks
 
     public static Kinds Of(Type type) => ByType.GetOrAdd(type, static t => Decide(t));
 
+    /// <summary>The hooks of a component type known at compile time, looked up once.</summary>
+    public static class For<T> where T : Component
+    {
+        public static readonly Kinds Kinds = Of(typeof(T));
+    }
+
     private static Kinds Decide(Type type)
     {
         var kinds = Kinds.None;

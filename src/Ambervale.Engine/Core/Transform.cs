@@ -12,7 +12,34 @@ namespace Ambervale.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Most objects are leaves: their list is made with the first child. A child that leaves stays
+    // in the list, no longer pointing back here, until the list is next read or added to; then the
+    // leavers go in one pass. Destroying many children is then one pass, not one search each.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform>? _childList;
+    private int _childrenLeft;
+
+    private List<Transform> ChildrenOrNone
+    {
+        get
+        {
+            if (_childrenLeft > 0) RemoveLeavers();
+            return _childList ?? NoChildren;
+        }
+    }
+
+    private void RemoveLeavers()
+    {
+        _childrenLeft = 0;
+        var list = _childList!;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Parent == this) list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -28,9 +55,9 @@ public sealed class Transform
     [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The scene object the transform belongs to, named as on Component.")]
     public SceneObject Object { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => ChildrenOrNone;
+    public int ChildCount => ChildrenOrNone.Count;
+    public Transform GetChild(int index) => ChildrenOrNone[index];
 
     public Vector3 LocalPosition
     {
@@ -76,12 +103,16 @@ public sealed class Transform
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
+    private static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
+
     /// <summary>The local position changed: world matrices here and below are stale, rotations are not.</summary>
     private void MarkMatrixStale()
     {
         if (!_worldMatrixKept) return;
         _worldMatrixKept = false;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkMatrixStale();
+        for (int i = 0; i < ChildrenOrNone.Count; i++) ChildrenOrNone[i].MarkMatrixStale();
     }
 
     /// <summary>The rotation or the parent changed: every kept world value here and below is stale.</summary>
@@ -90,7 +121,7 @@ public sealed class Transform
         if (!_worldMatrixKept && !_worldRotationKept) return;
         _worldMatrixKept = false;
         _worldRotationKept = false;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();
+        for (int i = 0; i < ChildrenOrNone.Count; i++) ChildrenOrNone[i].MarkStale();
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll).</summary>
@@ -108,6 +139,37 @@ public sealed class Transform
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>
+    /// World to local: the inverse of <see cref="WorldMatrix"/>, kept while the world matrix is (a
+    /// parent placing many new children inverts once). A singular matrix gives zeros, as an
+    /// inversion that fails does.
+    /// </summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var world = WorldMatrix;
+            var kept = _inverse ??= new KeptInverse();
+            if (!kept.Kept || !SameBits(kept.Of, world))
+            {
+                Matrix4x4.Invert(world, out kept.Inverse);
+                kept.Of = world;
+                kept.Kept = true;
+            }
+            return kept.Inverse;
+        }
+    }
+
+    // Only transforms asked for their inverse carry one; it is checked against the world matrix it was made from.
+    private sealed class KeptInverse
+    {
+        public Matrix4x4 Of;
+        public Matrix4x4 Inverse;
+        public bool Kept;
+    }
+
+    private KeptInverse? _inverse;
 
     /// <summary>Local to world. Row-vector convention: world = local · WorldMatrix.</summary>
     public Matrix4x4 WorldMatrix
@@ -129,8 +191,7 @@ public sealed class Transform
         set
         {
             if (Parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Parent.WorldToLocalMatrix);
         }
     }
 
@@ -158,16 +219,15 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        return Vector3.Transform(world, WorldToLocalMatrix);
     }
 
-    public int SiblingIndex => Parent is null ? Object.Scene?.RootIndexOf(Object) ?? 0 : Parent._children.IndexOf(this);
+    public int SiblingIndex => Parent is null ? Object.Scene?.RootIndexOf(Object) ?? 0 : Parent.ChildrenOrNone.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) { Object.Scene?.SetRootIndex(Object, index); return; }
-        var list = Parent._children;
+        var list = Parent.ChildrenOrNone;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -181,18 +241,25 @@ public sealed class Transform
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
-        var pos = Position;
-        var rot = Rotation;
-        var scale = LossyScale;
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (worldPositionStays)
+        {
+            pos = Position;
+            rot = Rotation;
+            scale = LossyScale;
+        }
         bool wasActive = Object.ActiveInHierarchy;
         if (Parent is null) Object.Scene?.RemoveRoot(Object);
-        else Parent._children.Remove(this);
+        else Parent.RemoveChild(this);
+        // The new parent drops its leavers first: this transform may be one of them.
+        if (parent is not null && parent._childrenLeft > 0) parent.RemoveLeavers();
         Parent = parent;
         MarkStale();
         if (parent is null) Object.World.AddRoot(Object);
         else
         {
-            parent._children.Add(this);
+            (parent._childList ??= new List<Transform>(4)).Add(this);
             Object.MoveToScene(parent.Object.Scene);
         }
         if (worldPositionStays)
@@ -207,10 +274,16 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
+    /// <summary>A child leaves (its parent is changed right after): it goes from the list when the list is next used.</summary>
+    private void RemoveChild(Transform child)
+    {
+        if (_childList is not null && child.Parent == this) _childrenLeft++;
+    }
+
     internal void DetachForDestroy()
     {
         if (Parent is null) Object.Scene?.RemoveRoot(Object);
-        else Parent._children.Remove(this);
+        else Parent.RemoveChild(this);
         Parent = null;
         MarkStale();
     }
@@ -230,7 +303,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t._children)
+            foreach (var c in t.ChildrenOrNone)
                 if (c.Object.Name == part) { next = c; break; }
             if (next is null) return null;
             t = next;

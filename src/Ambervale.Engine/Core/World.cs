@@ -26,7 +26,8 @@ public sealed class World
     private readonly List<Component> _frameHooks = new(128);
     private readonly List<Component> _physicsHooks = new(16);
     private readonly List<Component> _toStart = new(64);
-    private readonly List<Component> _pendingCreate = new(64);
+    private List<Component> _pendingCreate = new(64);
+    private readonly Stack<List<Component>> _spareLists = new();
     private readonly List<IFrameTicker> _tickers = new();
     private int _buildDepth;
     private bool _anyDestroyed;
@@ -227,19 +228,24 @@ public sealed class World
     {
         if (--_buildDepth > 0) return;
         _buildDepth = 0;
-        // Hooks may add components (which then run at once, outside the build).
-        var pending = _pendingCreate.ToArray();
-        _pendingCreate.Clear();
-        foreach (var c in pending)
+        // Hooks may add components (which then run at once, outside the build) or build again
+        // (which then collects into a list of its own): this build's list is taken out first.
+        var pending = _pendingCreate;
+        _pendingCreate = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>(64);
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
             if (c.IsAlive && c.Object.ActiveInHierarchy) ActivateComponent(c);
+        }
+        pending.Clear();
+        _spareLists.Push(pending);
     }
 
     public bool IsBuilding => _buildDepth > 0;
 
-    internal void RegisterComponent(Component c)
+    internal void RegisterComponent(Component c, FrameHooks.Kinds hooks)
     {
         _components.Add(c);
-        var hooks = FrameHooks.Of(c.GetType());
         if ((hooks & FrameHooks.Kinds.Frame) != 0) _frameHooks.Add(c);
         if ((hooks & FrameHooks.Kinds.Physics) != 0) _physicsHooks.Add(c);
         if (_buildDepth > 0) { _pendingCreate.Add(c); return; }
