@@ -62,8 +62,9 @@ public sealed class DesktopOptions
           --fast              the bot's fast mode for long runs
 
         Benchmark:
-          --bench-render S    frames per second of the full board and of a bare loop drawing
-                              the same shapes and texts, S seconds each, and their ratio
+          --bench-render S    frames per second of the full board as the window draws it, of a
+                              replay of one recorded frame, of a hand-written loop for the same
+                              picture and of a bare reference loop, S seconds each, with ratios
 
         Both:
           --data-dir DIR      the player's data folder (saves, preferences, events)

@@ -65,6 +65,7 @@ public sealed partial class WindowPictureTests
             var r2 = AppRunner.Run(["--test-scene", "--frames", "20", "--screenshot", shot], display, environment: new Dictionary<string, string> { ["AMBERVALE_SCREEN_CAPTURE"] = viaTexture });
             Assert.True(r2.ExitCode == 0, $"exit {r2.ExitCode}\n{r2.Out}\n{r2.Err}");
 
+            var pictures = new List<PngImage>();
             foreach (var (name, path) in new[] { ("window, drawn straight", direct), ("window, through the frame texture", viaTexture), ("screenshot", shot) })
             {
                 Assert.True(File.Exists(path), $"{name}: no picture at {path}\n{r1.Err}{r2.Err}");
@@ -72,7 +73,19 @@ public sealed partial class WindowPictureTests
                 Assert.Equal((540, 960), (img.Width, img.Height));
                 Near(bare, img.At(bareX, sy), name + ", the square alone");
                 Near(once, img.At(overX, sy), name + ", the strip over the square");
+                pictures.Add(img);
             }
+
+            // Both ways show the same frame, scene included and the right way up.
+            int differ = 0;
+            for (int y = 0; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+            {
+                var (ar, ag, ab) = pictures[0].At(x, y);
+                var (br, bg, bb) = pictures[2].At(x, y);
+                if (Math.Abs(ar - br) > 8 || Math.Abs(ag - bg) > 8 || Math.Abs(ab - bb) > 8) differ++;
+            }
+            Assert.True(differ < 540 * 960 / 200, $"{differ} pixels differ between the window drawn straight and the screenshot");
         }
         finally
         {

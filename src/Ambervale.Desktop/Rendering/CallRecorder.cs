@@ -10,7 +10,7 @@ internal enum CallKind : byte
     BeginScissor, EndScissor, FlushBatch, Begin3D, EndMode3D, Culling, DepthMask,
     UseProgram, StopProgram, Uniform, UniformArray, UniformMatrix, DrawVertexArray, EndVertexArrays,
     Begin, End, SetTexture, Color4ub, TexCoord, Vertex2, Vertex3, CheckBatch,
-    Rect, RoundedRect, RoundedLines, RectLines, Circle, Texture, Glyph, Mark,
+    Rect, RoundedRect, RoundedLines, RectLines, Circle, Texture, Glyph, Mark, Blit,
 }
 
 /// <summary>Places in a recorded frame.</summary>
@@ -163,6 +163,7 @@ internal sealed unsafe class CallRecorder
                 case CallKind.Texture: Raylib.DrawTexturePro(c.Texture, c.R, c.R2, Vector2.Zero, 0, c.Color); break;
                 case CallKind.Glyph: Raylib.DrawTextCodepoint(c.Font, c.A, new Vector2(c.F.X, c.F.Y), c.F.Z, c.Color); break;
                 case CallKind.Mark: break;
+                case CallKind.Blit: Gfx.Blit.ToWindow(c.Target); break;
             }
         }
     }

@@ -59,10 +59,14 @@ internal sealed class FramePresenter : IDisposable
         if (!needFrameTexture && Direct(box))
         {
             LastUsedFrameTexture = false;
-            Gfx.ClearBackground(Border);
-            Gfx.BeginCopy();
-            Gfx.DrawTexturePro(tex, sceneSource, new Rectangle(0, 0, box.ViewWidth, box.ViewHeight), RlColor.White);
-            Gfx.EndBlendMode();
+            // The scene at the window's size is copied as it is; at another render resolution it is scaled.
+            if (!Gfx.BlitToWindow(_scene.Target))
+            {
+                Gfx.ClearBackground(Border);
+                Gfx.BeginCopy();
+                Gfx.DrawTexturePro(tex, sceneSource, new Rectangle(0, 0, box.ViewWidth, box.ViewHeight), RlColor.White);
+                Gfx.EndBlendMode();
+            }
             DrawUi(world, scale, overlay);
             return;
         }

@@ -35,6 +35,48 @@ internal static unsafe class Gfx
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Copies a render texture onto the window pixel for pixel, with
+    /// OpenGL's framebuffer blit: far cheaper than drawing it as a textured quad. False (and nothing
+    /// done) when the texture is not the window's size or this Raylib build does not export the blit.
+    /// </summary>
+    public static bool BlitToWindow(RenderTexture2D target)
+    {
+        if (!Blit.Available || target.Texture.Width != Raylib.GetRenderWidth() || target.Texture.Height != Raylib.GetRenderHeight()) return false;
+        Recorder?.Add(new Call { Kind = CallKind.Blit, Target = target });
+        Blit.ToWindow(target);
+        return true;
+    }
+
+    /// <summary>OpenGL's framebuffer blit, through the function pointer Raylib's loader exports.</summary>
+    internal static class Blit
+    {
+        private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
+        private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> Function = Find();
+
+        public static bool Available => Function != null;
+
+        private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> Find()
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly,
+                    System.Runtime.InteropServices.DllImportSearchPath.AssemblyDirectory | System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories, out var lib)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var slot)) return null;
+            return (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)*(nint*)slot;
+        }
+
+        public static void ToWindow(RenderTexture2D target)
+        {
+            int w = target.Texture.Width, h = target.Texture.Height;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            // Both are OpenGL framebuffers, bottom row first: the rows go across as they are (drawn
+            // as a texture, the same picture needs its source flipped, as 2D drawing counts rows from the top).
+            Function(0, 0, w, h, 0, 0, w, h, ColorBufferBit, Nearest);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        }
+    }
+
     public static void ClearBackground(RlColor color)
     {
         Recorder?.Add(new Call { Kind = CallKind.ClearBackground, Color = color });

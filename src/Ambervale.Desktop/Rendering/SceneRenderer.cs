@@ -69,7 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public Matrix4x4 LastView { get; private set; } = Matrix4x4.Identity;
     public Matrix4x4 LastProjection { get; private set; } = Matrix4x4.Identity;
 
-    /// <summary>Vertices the shapes of the last frame were drawn with (both passes), and the shapes.</summary>
+    /// <summary>Vertices the shapes of the last frame sent to OpenGL (both passes, three a triangle), and the shapes.</summary>
     public long LastVertices { get; private set; }
     public int LastShapes { get; private set; }
 
@@ -214,7 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Gfx.Uniform(_locOutCenter, it.Centre);
             Gfx.UniformMatrix(_locOutModel, it.Model);
             Gfx.DrawVertexArray(it.Mesh);
-            vertices += it.Mesh.VertexCount;
+            vertices += Drawn(it.Mesh);
         }
         if (cull >= 0) Gfx.BackfaceCulling(false);
 
@@ -321,8 +321,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gfx.UniformMatrix(_locNormal, Matrix4x4.Transpose(inverse));
         Gfx.UniformMatrix(_locMvp, it.Model * viewProjection);
         Gfx.DrawVertexArray(it.Mesh);
-        return it.Mesh.VertexCount;
+        return Drawn(it.Mesh);
     }
+
+    /// <summary>Vertices a draw of the mesh sends (three a triangle when it is drawn by index).</summary>
+    private static long Drawn(in Mesh mesh) => mesh.Indices != null ? mesh.TriangleCount * 3L : mesh.VertexCount;
 
     private void SetLights(World world, Vector3 camPos)
     {

@@ -13,7 +13,7 @@ namespace Ambervale.Desktop.Rendering;
 internal sealed class ShapeMeshes : IDisposable
 {
     /// <summary>How far (in pixels of the render target) a polygon's edge may lie inside the true circle.</summary>
-    public const float MaxEdgeError = 0.5f;
+    public const float MaxEdgeError = 0.35f;
 
     public readonly struct Level(Mesh mesh, Matrix4x4 unit, int segments)
     {
@@ -49,7 +49,67 @@ internal sealed class ShapeMeshes : IDisposable
         _levels[(int)ShapeKind.Torus] = TorusSegments.Select((n, i) => Make(Raylib.GenMeshTorus(0.35f, 1f, n, TorusSides[i]), ShapeKind.Torus, n)).ToArray();
     }
 
-    private static Level Make(Mesh mesh, ShapeKind kind, int segments) => new(mesh, UnitMatrix(mesh, kind), segments);
+    private static Level Make(Mesh mesh, ShapeKind kind, int segments)
+    {
+        var indexed = Indexed(mesh);
+        return new(indexed, UnitMatrix(indexed, kind), segments);
+    }
+
+    /// <summary>
+    /// The same triangles with each distinct vertex stored once and drawn by index. The generators
+    /// give every triangle its own three vertices; drawn by index, a vertex that several triangles
+    /// share is transformed once instead of once per triangle, and the picture is the same.
+    /// </summary>
+    private static unsafe Mesh Indexed(Mesh mesh)
+    {
+        if (mesh.Indices != null || mesh.Vertices == null || mesh.Normals == null || mesh.VertexCount > ushort.MaxValue) return mesh;
+        int n = mesh.VertexCount;
+        bool uv = mesh.TexCoords != null;
+        var firstOf = new Dictionary<(Vector3 P, Vector3 N, Vector2 T), ushort>(n);
+        var order = new List<int>(n);
+        var index = new ushort[n];
+        for (int i = 0; i < n; i++)
+        {
+            var key = (new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]),
+                new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]),
+                uv ? new Vector2(mesh.TexCoords[i * 2], mesh.TexCoords[i * 2 + 1]) : Vector2.Zero);
+            if (!firstOf.TryGetValue(key, out var at))
+            {
+                at = (ushort)order.Count;
+                firstOf.Add(key, at);
+                order.Add(i);
+            }
+            index[i] = at;
+        }
+        int unique = order.Count;
+        var result = new Mesh
+        {
+            VertexCount = unique,
+            TriangleCount = n / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(unique * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(unique * 3 * sizeof(float))),
+            TexCoords = uv ? (float*)Raylib.MemAlloc((uint)(unique * 2 * sizeof(float))) : null,
+            Indices = (ushort*)Raylib.MemAlloc((uint)(n * sizeof(ushort))),
+        };
+        for (int k = 0; k < unique; k++)
+        {
+            int i = order[k];
+            for (int c = 0; c < 3; c++)
+            {
+                result.Vertices[k * 3 + c] = mesh.Vertices[i * 3 + c];
+                result.Normals[k * 3 + c] = mesh.Normals[i * 3 + c];
+            }
+            if (uv)
+            {
+                result.TexCoords[k * 2] = mesh.TexCoords[i * 2];
+                result.TexCoords[k * 2 + 1] = mesh.TexCoords[i * 2 + 1];
+            }
+        }
+        for (int i = 0; i < n; i++) result.Indices[i] = index[i];
+        Raylib.UploadMesh(ref result, false);
+        Raylib.UnloadMesh(mesh);
+        return result;
+    }
 
     /// <summary>The finest level of a shape kind (the picture every level is held to).</summary>
     public ref readonly Level Finest(int kind) => ref _levels[kind][^1];
