@@ -6,7 +6,8 @@ namespace Ambervale.Benchmarks;
 
 /// <summary>
 /// One frame of the first kingdom with a full board (every playable cell taken, the heroes
-/// attacking, one hero held in a running drag preview): time and allocated bytes per frame.
+/// attacking, one hero held in a running drag preview, the kingdom's tutorial finished and closed):
+/// time and allocated bytes per frame. The name and the board stay, so runs compare across versions.
 /// <see cref="Frames60"/> is one second of play, so the attack steps of every hero fall inside it.
 /// The analytics play-time ticker is stopped: once a game minute it writes the preference file and
 /// appends an event to the analytics file, file work that is not a frame's (the probe measures it).

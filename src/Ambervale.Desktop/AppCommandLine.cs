@@ -76,7 +76,7 @@ public static class AppCommandLine
             v => $"--minutes needs a number of game minutes above 0, not '{v}'");
         public readonly Option<bool> Fast = Flag("--fast", "the bot's fast mode for long runs");
 
-        public readonly Option<double> BenchRender = Number<double>("--bench-render", "S", "frames per second of the full board, then of a bare loop drawing the same, S seconds each", "--bench-render needs a number of seconds",
+        public readonly Option<double> BenchRender = Number<double>("--bench-render", "S", "frames per second of the full board as the window draws it, of a replay of one recorded frame, of a hand-written loop for the same picture and of a bare reference loop, S seconds each, with ratios", "--bench-render needs a number of seconds",
             v => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s > 0 && s <= 3600 ? s : (double?)null,
             v => $"--bench-render needs a number of seconds above 0, not '{v}'");
 

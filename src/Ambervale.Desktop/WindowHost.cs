@@ -15,8 +15,11 @@ namespace Ambervale.Desktop;
 /// <summary>
 /// The desktop window: a portrait, resizable, letterboxed view of the logical screen. Each frame
 /// it reads the window's state and input, steps the world, draws the 3D scene into a render
-/// texture of the game's render resolution, scales it into the frame, draws the UI on top and
-/// shows the frame. Screenshots are read from the frame texture, so they never depend on focus.
+/// texture of the game's render resolution and puts it with the UI on the window
+/// (<see cref="FramePresenter"/>). The frame of a screenshot goes through a frame texture, which
+/// the screenshot is read from, so it never depends on focus. With the environment variable
+/// AMBERVALE_SCREEN_CAPTURE=FILE the last frame of a --frames run is also read back from the
+/// window itself into FILE (a PNG of what the window shows).
 /// </summary>
 internal sealed unsafe class WindowHost : IDisposable
 {
@@ -34,8 +37,8 @@ internal sealed unsafe class WindowHost : IDisposable
     private IconAtlas? _icons;
     private UiFont? _font;
     private UiRenderer? _ui;
-    private RenderTexture2D _frame;
-    private int _frameW, _frameH;
+    private FramePresenter? _presenter;
+    private Action<float>? _overlay;
     private int _appliedFps = int.MinValue, _appliedVsync = int.MinValue;
     private bool _appliedFullScreen;
     private string? _notice;
@@ -129,6 +132,8 @@ internal sealed unsafe class WindowHost : IDisposable
         _icons.Build(IconDrawings.All());
         _font = UiFont.Load(_world.Log);
         _ui = new UiRenderer(_font, _icons);
+        _presenter = new FramePresenter(_scene, _ui);
+        _overlay = DrawOverlay;
         return true;
     }
 
@@ -165,7 +170,8 @@ internal sealed unsafe class WindowHost : IDisposable
             catch (Exception e) { _world.Log.Exception(e); }
             if (_world.Application.QuitRequested) _lifecycle.RequestQuit();
 
-            DrawFrame(box);
+            bool last = frames is not null && frame + 1 >= frames.Value;
+            DrawFrame(box, screenshot: last && _options.ScreenshotPath is not null, captureWindow: last);
             if (frame == 0)
             {
                 Console.WriteLine("window: running");
@@ -240,58 +246,24 @@ internal sealed unsafe class WindowHost : IDisposable
         if (_appliedFullScreen != _world.Screen.FullScreen) _world.Screen.FullScreen = _appliedFullScreen;
     }
 
-    private void EnsureFrame(int w, int h)
+    private void DrawFrame(in Letterbox box, bool screenshot, bool captureWindow)
     {
-        if (w == _frameW && h == _frameH && _frame.Id != 0) return;
-        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
-        _frame = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
-        _frameW = w;
-        _frameH = h;
-    }
-
-    private void DrawFrame(in Letterbox box)
-    {
-        // The frame texture has the view's real pixels (twice the points on a Retina screen).
-        float px = WindowKeeper.PixelScale;
-        EnsureFrame(Math.Max(1, (int)MathF.Round(box.ViewWidth * px)), Math.Max(1, (int)MathF.Round(box.ViewHeight * px)));
-        float scale = (float)_frameW / _world.Screen.Width;
-
         Raylib.BeginDrawing();
-        _scene!.Render(_world);
-
-        Raylib.BeginTextureMode(_frame);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        var tex = _scene.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, _frameW, _frameH), Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
-        _ui!.Draw(_world, scale);
-        DrawNotch(scale);
-        DrawNotice(scale);
-        Raylib.EndTextureMode();
-
-        UseWindowProjection(box);
-        Raylib.ClearBackground(new RlColor(16, 18, 24, 255));
-        var ft = _frame.Texture;
-        Raylib.DrawTexturePro(ft, new Rectangle(0, 0, ft.Width, -ft.Height), new Rectangle(box.ViewX, box.ViewY, box.ViewWidth, box.ViewHeight), Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
+        _presenter!.Draw(_world, box, needFrameTexture: screenshot, _overlay);
+        if (captureWindow && Environment.GetEnvironmentVariable("AMBERVALE_SCREEN_CAPTURE") is { Length: > 0 } capture)
+        {
+            Gfx.DrawRenderBatchActive();
+            SaveWindowCapture(capture);
+        }
         Raylib.EndDrawing();
     }
 
-    /// <summary>
-    /// The window is drawn in its own coordinates (see <see cref="WindowKeeper"/>): where those are
-    /// pixels, Raylib's high-DPI scale of the drawing, fixed when the window opened, is replaced by a
-    /// plain projection of the window's pixels, so a resize on a scaled screen draws where the cursor points.
-    /// </summary>
-    private static void UseWindowProjection(in Letterbox box)
+    private void DrawOverlay(float scale)
     {
-        if (!WindowKeeper.PixelCoordinates) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, box.WindowWidth, box.WindowHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, box.WindowWidth, box.WindowHeight, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        DrawNotch(scale);
+        DrawNotice(scale);
     }
+
 
     /// <summary>A simulated notch, drawn where the safe area leaves room for it.</summary>
     private void DrawNotch(float scale)
@@ -299,7 +271,7 @@ internal sealed unsafe class WindowHost : IDisposable
         int notch = (int)_world.Screen.SafeArea.Y;
         if (notch <= 0) return;
         float w = _world.Screen.Width * 0.42f * scale, h = notch * scale * 0.8f;
-        Raylib.DrawRectangleRounded(new Rectangle((_frameW - w) * 0.5f, -h * 0.5f, w, h * 1.5f), 0.8f, 0, new RlColor(0, 0, 0, 255));
+        Gfx.DrawRectangleRounded(new Rectangle((_presenter!.FrameWidth - w) * 0.5f, -h * 0.5f, w, h * 1.5f), 0.8f, 0, new RlColor(0, 0, 0, 255));
     }
 
     /// <summary>
@@ -311,7 +283,7 @@ internal sealed unsafe class WindowHost : IDisposable
         var app = _world.Application;
         var font = _font!;
         float size = 18 * scale, pad = 14 * scale, line = size * 1.25f;
-        float width = _frameW - 40 * scale;
+        float width = _presenter!.FrameWidth - 40 * scale;
         // One notice at a time: the next waiting one comes up when the shown one has had its time.
         if (_notice is null && app.PendingNotice is { Length: > 0 } text)
         {
@@ -323,15 +295,15 @@ internal sealed unsafe class WindowHost : IDisposable
         if (_notice is null) return;
         if (Raylib.GetTime() > _noticeUntil) { _notice = null; return; }
         float height = Math.Max(70 * scale, _noticeLines.Count * line + 2 * pad);
-        var r = new Rectangle(20 * scale, _frameH - 40 * scale - height, width, height);
-        Raylib.DrawRectangleRounded(r, 0.3f * 70 * scale / height, 0, new RlColor(20, 22, 30, 230));
+        var r = new Rectangle(20 * scale, _presenter!.FrameHeight - 40 * scale - height, width, height);
+        Gfx.DrawRectangleRounded(r, 0.3f * 70 * scale / height, 0, new RlColor(20, 22, 30, 230));
         float y = r.Y + (r.Height - _noticeLines.Count * line) * 0.5f + (line - size) * 0.5f;
         foreach (var shown in _noticeLines)
         {
             float x = r.X + pad;
             foreach (var ch in shown)
             {
-                Raylib.DrawTextCodepoint(font.Font, ch, new Vector2(x, y), size, new RlColor(240, 240, 240, 255));
+                Gfx.DrawTextCodepoint(font.Font, ch, new Vector2(x, y), size, new RlColor(240, 240, 240, 255));
                 x += font.Advance(ch, size);
             }
             y += line;
@@ -375,9 +347,29 @@ internal sealed unsafe class WindowHost : IDisposable
         if (current.Length > 0) _noticeLines.Add(current.ToString());
     }
 
+    /// <summary>What the window shows now (its back buffer, before the frame is swapped in), as a PNG.</summary>
+    private static void SaveWindowCapture(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray();
+            PngWriter.WriteRgba(path, img.Width, img.Height, rgba);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"ambervale: could not write the window capture to '{path}': {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     private int SaveScreenshot(string path)
     {
-        var img = Raylib.LoadImageFromTexture(_frame.Texture);
+        var img = Raylib.LoadImageFromTexture(_presenter!.FrameTexture.Texture);
         try
         {
             if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
@@ -407,10 +399,10 @@ internal sealed unsafe class WindowHost : IDisposable
         _input.Dispose();
         if (!_windowOpen) return;
         _ui = null;
+        _presenter?.Dispose();
         _font?.Dispose();
         _icons?.Dispose();
         _scene?.Dispose();
-        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
         Raylib.CloseWindow();
         _windowOpen = false;
     }

@@ -28,9 +28,12 @@ public static class AppRunner
         return psi;
     }
 
-    public static Result Run(IEnumerable<string> args, string? display, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, string? display, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var p = Process.Start(StartInfo(args, display))!;
+        var psi = StartInfo(args, display);
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();

@@ -145,6 +145,50 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void The_UI_hit_tests_the_pointer_only_when_pressed_released_scrolled_or_asked()
+    {
+        var world = NewWorld(out _, out var j);
+        var board = Make(world, j);
+        var input = world.Input;
+        int Tests() => world.Ui.PointerHitTests;
+
+        // Resting and moving without a press: nobody asks, nothing is tested.
+        int before = Tests();
+        for (int i = 0; i < 30; i++)
+        {
+            input.SetPointerPosition(OverButton + new Vector2(i, 0));
+            world.Step(Frame);
+        }
+        Assert.Equal(before, Tests());
+
+        // Asked: one test a frame however often, and the answer follows the UI under a still pointer.
+        Assert.True(input.PointerOverUI);
+        Assert.True(input.PointerOverUI);
+        Assert.Equal(before + 1, Tests());
+        board.Button.Object.SetActive(false);
+        world.Step(Frame);
+        Assert.False(input.PointerOverUI);
+        Assert.Equal(before + 2, Tests());
+        board.Button.Object.SetActive(true);
+
+        // A press, a held drag, a release and a scroll: the press, the release and the scroll test.
+        before = Tests();
+        input.SetPointerButton(true);
+        world.Step(Frame);
+        for (int i = 0; i < 10; i++)
+        {
+            input.SetPointerPosition(OverButton + new Vector2(0, i));
+            world.Step(Frame);
+        }
+        input.SetPointerButton(false);
+        world.Step(Frame);
+        input.AddScroll(1);
+        world.Step(Frame);
+        Assert.Equal(before + 3, Tests());
+        Assert.Equal("press release click", string.Join(" ", j.Where(e => !e.StartsWith("tile."))));
+    }
+
+    [Fact]
     public void Pointer_and_keys_are_latched_once_per_frame()
     {
         var world = NewWorld();

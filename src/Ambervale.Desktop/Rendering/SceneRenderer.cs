@@ -4,7 +4,6 @@ using Ambervale.Engine.Rendering;
 using Raylib_cs;
 using Color = Ambervale.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Ambervale.Desktop.Rendering;
 
@@ -12,6 +11,9 @@ namespace Ambervale.Desktop.Rendering;
 /// Draws the 3D scene (shapes, lights, particles) into a render texture of the game's render
 /// resolution × render scale. Shapes are lit by a shader of our own: one directional light, a sky
 /// and ground ambient and up to eight point lights; opaque shapes get a dark hull outline.
+/// The frame is drawn in passes, each binding its program once: the opaque shapes lit, then their
+/// outline hulls, then the transparent shapes, then the particles. A shape's matrices are worked
+/// out once for both of its passes, and its mesh is the level of detail its size on screen asks for.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -19,42 +21,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Outline thickness in logical screen pixels, whatever the camera's field of view.</summary>
     private const float OutlinePixels = 2.2f;
 
-    private readonly Mesh[] _meshes = new Mesh[6];
-    private readonly Matrix4x4[] _unit = new Matrix4x4[6];
+    /// <summary>One shape of this frame, worked out once for every pass it is drawn in.</summary>
+    internal struct Item
+    {
+        public Mesh Mesh;
+        public Matrix4x4 Model;
+        public Vector4 Color;
+        public Vector4 Params;
+        public Vector3 RimColor;
+        public bool Rim;
+        public bool Outline;
+        public bool Mirrored;
+        public Vector4 OutlineColor;
+        public Vector3 Centre;
+    }
+
+    private readonly ShapeMeshes _meshes = new();
     private Shader _lit, _outline;
-    private RlMaterial _litMaterial, _outlineMaterial;
     private Texture2D _particleTexture;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
 
     private int _locColor, _locParams, _locRim, _locView, _locLightDir, _locLightColor, _locSky, _locGround,
-        _locPointCount, _locPointPos, _locPointColor;
-    private int _locOutColor, _locOutCenter, _locOutView, _locOutWidth;
+        _locPointCount, _locPointPos, _locPointColor, _locMvp, _locModel, _locNormal;
+    private int _locOutColor, _locOutCenter, _locOutView, _locOutWidth, _locOutModel, _locOutViewMatrix, _locOutProjection;
 
     private readonly List<ShapeRenderer> _shapes = new(256);
-    private readonly List<ShapeRenderer> _transparent = new(32);
     private readonly List<Light> _lights = new(8);
     private readonly List<ParticleEmitter> _emitters = new(16);
+    private Item[] _opaque = new Item[256];
+    private float[] _opaqueDepth = new float[256];
+    private Item[] _transparent = new Item[32];
+    private float[] _transparentDepth = new float[32];
+    private int _opaqueCount, _transparentCount;
     private readonly float[] _pointPos = new float[Shaders.MaxPointLights * 4];
     private readonly float[] _pointColor = new float[Shaders.MaxPointLights * 3];
 
     public Texture2D Texture => _target.Texture;
+    public RenderTexture2D Target => _target;
     public int Width => _targetW;
     public int Height => _targetH;
+
+    /// <summary>Draw every shape with its finest mesh (the picture the levels of detail are held to).</summary>
+    public bool FinestMeshes { get; set; }
 
     /// <summary>Matrices of the last drawn frame (for tests and for world-space labels).</summary>
     public Matrix4x4 LastView { get; private set; } = Matrix4x4.Identity;
     public Matrix4x4 LastProjection { get; private set; } = Matrix4x4.Identity;
 
+    /// <summary>Vertices the shapes of the last frame sent to OpenGL (both passes, three a triangle), and the shapes.</summary>
+    public long LastVertices { get; private set; }
+    public int LastShapes { get; private set; }
+
+    internal ShapeMeshes Meshes => _meshes;
+
+    /// <summary>The last frame's shapes, lights and matrices, as they were drawn (for the benchmark's own loop).</summary>
+    internal ReadOnlySpan<Item> LastOpaque => _opaque.AsSpan(0, _opaqueCount);
+    internal ReadOnlySpan<Item> LastTransparent => _transparent.AsSpan(0, _transparentCount);
+
+    internal readonly record struct FrameLights(Vector3 ViewPos, Vector3 Dir, Vector3 DirColor, int Points, float[] PointPos, float[] PointColor, float OutlineWidth);
+
+    internal FrameLights LastLights { get; private set; }
+    internal RlColor LastBackground { get; private set; }
+    internal (int Mvp, int Model, int Normal, int Color, int Params, int Rim, int View, int LightDir, int LightColor, int Sky, int Ground, int PointCount, int PointPos, int PointColor) LitLocations =>
+        (_locMvp, _locModel, _locNormal, _locColor, _locParams, _locRim, _locView, _locLightDir, _locLightColor, _locSky, _locGround, _locPointCount, _locPointPos, _locPointColor);
+    internal (int Color, int Center, int ViewPos, int Width, int Model, int View, int Projection) OutlineLocations =>
+        (_locOutColor, _locOutCenter, _locOutView, _locOutWidth, _locOutModel, _locOutViewMatrix, _locOutProjection);
+    internal Shader LitShader => _lit;
+    internal Shader OutlineShader => _outline;
+
     public void Load()
     {
-        _meshes[(int)ShapeKind.Cube] = Raylib.GenMeshCube(1, 1, 1);
-        _meshes[(int)ShapeKind.Sphere] = Raylib.GenMeshSphere(0.5f, 20, 28);
-        _meshes[(int)ShapeKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 28);
-        _meshes[(int)ShapeKind.Cone] = Raylib.GenMeshCone(0.5f, 1f, 28);
-        _meshes[(int)ShapeKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
-        _meshes[(int)ShapeKind.Torus] = Raylib.GenMeshTorus(0.35f, 1f, 28, 14);
-        for (int i = 0; i < _meshes.Length; i++) _unit[i] = UnitMatrix(_meshes[i], (ShapeKind)i);
+        _meshes.Load();
 
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _outline = Raylib.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
@@ -69,19 +107,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locPointCount = Raylib.GetShaderLocation(_lit, "u_pointCount");
         _locPointPos = Raylib.GetShaderLocation(_lit, "u_pointPos");
         _locPointColor = Raylib.GetShaderLocation(_lit, "u_pointColor");
+        _locMvp = Raylib.GetShaderLocation(_lit, "mvp");
+        _locModel = Raylib.GetShaderLocation(_lit, "matModel");
+        _locNormal = Raylib.GetShaderLocation(_lit, "matNormal");
         _locOutColor = Raylib.GetShaderLocation(_outline, "u_color");
         _locOutCenter = Raylib.GetShaderLocation(_outline, "u_center");
         _locOutView = Raylib.GetShaderLocation(_outline, "u_viewPos");
         _locOutWidth = Raylib.GetShaderLocation(_outline, "u_width");
-        // The outline shader reads the model, view and projection matrices by the names Raylib fills in.
-        _outline.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_outline, "matModel");
-        _outline.Locs[(int)ShaderLocationIndex.MatrixView] = Raylib.GetShaderLocation(_outline, "matView");
-        _outline.Locs[(int)ShaderLocationIndex.MatrixProjection] = Raylib.GetShaderLocation(_outline, "matProjection");
-
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
-        _outlineMaterial = Raylib.LoadMaterialDefault();
-        _outlineMaterial.Shader = _outline;
+        _locOutModel = Raylib.GetShaderLocation(_outline, "matModel");
+        _locOutViewMatrix = Raylib.GetShaderLocation(_outline, "matView");
+        _locOutProjection = Raylib.GetShaderLocation(_outline, "matProjection");
 
         // A soft white dot: white everywhere, only the alpha falls off (no dark fringe when filtered).
         var img = Raylib.GenImageColor(32, 32, new RlColor(255, 255, 255, 0));
@@ -95,27 +130,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
-    }
-
-    /// <summary>Maps a generated mesh onto the engine's unit shape: centred, 1 × 1 × 1, a torus lying flat.</summary>
-    private static Matrix4x4 UnitMatrix(Mesh mesh, ShapeKind kind)
-    {
-        var box = Raylib.GetMeshBoundingBox(mesh);
-        var centre = (box.Min + box.Max) * 0.5f;
-        var size = box.Max - box.Min;
-        var m = Matrix4x4.CreateTranslation(-centre);
-        if (kind == ShapeKind.Torus && size.Z < size.Y * 0.8f)
-        {
-            // Generated standing up: lay it on the ground (hole along +Y).
-            m *= Matrix4x4.CreateRotationX(MathF.PI / 2);
-            size = new Vector3(size.X, size.Z, size.Y);
-        }
-        static float Inv(float f) => f > 1e-4f ? 1f / f : 1f;
-        float thin = kind == ShapeKind.Torus ? MathF.Max(size.X, size.Z) : 0;
-        if (kind == ShapeKind.Torus) m *= Matrix4x4.CreateScale(Inv(thin));
-        else if (kind == ShapeKind.Plane) m *= Matrix4x4.CreateScale(Inv(size.X), 1, Inv(size.Z));
-        else m *= Matrix4x4.CreateScale(Inv(size.X), Inv(size.Y), Inv(size.Z));
-        return m;
     }
 
     private void EnsureTarget(int w, int h)
@@ -142,61 +156,176 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (w, h) = TargetSize(world.Screen);
         EnsureTarget(w, h);
         var cam = world.MainCamera;
-        Raylib.BeginTextureMode(_target);
+        Gfx.BeginTextureMode(_target);
         if (cam is null)
         {
-            Raylib.ClearBackground(new RlColor(24, 26, 34, 255));
-            Raylib.EndTextureMode();
+            Gfx.ClearBackground(new RlColor(24, 26, 34, 255));
+            Gfx.EndTextureMode();
+            Gfx.Mark(CallMark.SceneDone);
+            LastVertices = 0;
+            LastShapes = 0;
             return;
         }
-        Raylib.ClearBackground(cam.Background.WithAlpha(1f).ToRl());
+        LastBackground = cam.Background.WithAlpha(1f).ToRl();
+        Gfx.ClearBackground(LastBackground);
 
         var view = ViewMath.View(cam);
         var proj = ViewMath.Projection(cam, world.Screen.Width, world.Screen.Height);
         LastView = view;
         LastProjection = proj;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ViewMath.ToRaylib(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ViewMath.ToRaylib(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        Gfx.Begin3D(proj, view);
+        Gfx.BackfaceCulling(false);
+        // Translucent shapes and particles blend their colour; the texture's alpha stays opaque.
+        Gfx.BeginAlphaOver();
 
         var camPos = cam.Transform.Position;
-        SetLights(world, camPos);
-        // Extrusion per unit of distance that makes the hull a fixed number of pixels wide.
-        float outlineWidth = 2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f) * OutlinePixels / MathF.Max(1, world.Screen.Height);
-        Raylib.SetShaderValue(_outline, _locOutWidth, outlineWidth, ShaderUniformDataType.Float);
+        Collect(world, cam, camPos);
+        var viewProjection = view * proj;
+        long vertices = 0;
 
+        // Pass 1: the opaque shapes, lit.
+        Gfx.UseProgram(_lit.Id);
+        SetLights(world, camPos);
+        for (int i = 0; i < _opaqueCount; i++) vertices += DrawLit(in _opaque[i], viewProjection);
+
+        // Pass 2: their outline hulls. The view mirrors the picture (see ViewMath), so the mesh's
+        // outward faces reach OpenGL as back faces: culling "back" removes the hull's near side and
+        // leaves its far side as a rim. A mirrored object (a negative scale) flips its winding once more.
+        Gfx.UseProgram(_outline.Id);
+        float outlineWidth = 2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f) * OutlinePixels / MathF.Max(1, world.Screen.Height);
+        LastLights = LastLights with { OutlineWidth = outlineWidth };
+        Gfx.Uniform(_locOutWidth, outlineWidth);
+        Gfx.Uniform(_locOutView, camPos);
+        Gfx.UniformMatrix(_locOutViewMatrix, view);
+        Gfx.UniformMatrix(_locOutProjection, proj);
+        int cull = -1;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref readonly var it = ref _opaque[i];
+            if (!it.Outline) continue;
+            int face = it.Mirrored ? CullFront : CullBack;
+            if (face != cull)
+            {
+                Gfx.BackfaceCulling(true, face);
+                cull = face;
+            }
+            Gfx.Uniform(_locOutColor, it.OutlineColor);
+            Gfx.Uniform(_locOutCenter, it.Centre);
+            Gfx.UniformMatrix(_locOutModel, it.Model);
+            Gfx.DrawVertexArray(it.Mesh);
+            vertices += Drawn(it.Mesh);
+        }
+        if (cull >= 0) Gfx.BackfaceCulling(false);
+
+        // Pass 3: the transparent shapes, lit, over everything opaque, without writing depth.
+        if (_transparentCount > 0)
+        {
+            Gfx.UseProgram(_lit.Id);
+            Gfx.DepthMask(false);
+            for (int i = 0; i < _transparentCount; i++) vertices += DrawLit(in _transparent[i], viewProjection);
+            Gfx.DepthMask(true);
+        }
+        Gfx.EndVertexArrays();
+        Gfx.StopProgram();
+        LastVertices = vertices;
+        LastShapes = _opaqueCount + _transparentCount;
+
+        Gfx.Mark(CallMark.SceneParticles);
+        DrawParticles(world, cam);
+
+        Gfx.EndBlendMode();
+        Gfx.EndMode3D();
+        Gfx.EndTextureMode();
+        Gfx.Mark(CallMark.SceneDone);
+    }
+
+    /// <summary>Works out this frame's shapes: matrices, colours, material values and mesh levels, opaque and transparent apart.</summary>
+    private void Collect(World world, Camera cam, Vector3 camPos)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
         _shapes.Clear();
-        _transparent.Clear();
         world.FindAll(_shapes);
+        var forward = cam.Transform.Forward;
+        // Target pixels per world unit at depth 1.
+        float pixelsAtOne = _targetH / (2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f));
         for (int i = 0; i < _shapes.Count; i++)
         {
             var s = _shapes[i];
             if (!s.Visible || !s.Enabled) continue;
             var col = s.EffectiveColor;
             if (col.A <= 0.001f) continue;
-            if (col.A < 0.999f) { _transparent.Add(s); continue; }
-            DrawShape(s, col, camPos);
+            int kind = (int)s.Shape;
+            if ((uint)kind >= _meshes.KindCount) continue;
+            bool opaque = col.A >= 0.999f;
+            if (opaque) Add(ref _opaque, ref _opaqueDepth, ref _opaqueCount, s, col, kind, opaque, camPos, forward, pixelsAtOne);
+            else Add(ref _transparent, ref _transparentDepth, ref _transparentCount, s, col, kind, opaque, camPos, forward, pixelsAtOne);
         }
-        if (_transparent.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawShape(_transparent[i], _transparent[i].EffectiveColor, camPos);
-            Rlgl.EnableDepthMask();
-        }
-
-        DrawParticles(world, cam);
-
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        // Opaque shapes nearest first: what they hide then fails the depth test before it is shaded,
+        // which is most of a software renderer's time. The transparent ones keep their order.
+        Array.Sort(_opaqueDepth, _opaque, 0, _opaqueCount);
     }
+
+    private void Add(ref Item[] items, ref float[] depths, ref int count, ShapeRenderer s, Color col, int kind, bool opaque, Vector3 camPos, Vector3 forward, float pixelsAtOne)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref depths, items.Length);
+        }
+        var mat = s.Material;
+        // Size, then offset, then the object: the shape's matrix before the mesh's own unit matrix.
+        var placed = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Offset) * s.Transform.WorldMatrix;
+        var centre = placed.Translation;
+        depths[count] = Vector3.Dot(centre - camPos, forward);
+        ref var it = ref items[count++];
+        ref readonly var level = ref FinestMeshes ? ref _meshes.Finest(kind) : ref _meshes.ForRadius(kind, RadiusPixels(placed, centre, camPos, forward, pixelsAtOne));
+        it.Mesh = level.Mesh;
+        it.Model = level.Unit * placed;
+        it.Color = new Vector4(col.R, col.G, col.B, col.A);
+        bool flat = mat is not null && (mat.Unlit || !mat.UseSharedShader);
+        it.Rim = mat is not null && mat.Rim;
+        it.Params = new Vector4(flat ? 1 : 0, mat?.Emission ?? 0, it.Rim ? 1 : 0, mat?.RimPower ?? 2f);
+        if (it.Rim)
+        {
+            var rc = mat!.RimColor;
+            it.RimColor = new Vector3(rc.R, rc.G, rc.B);
+        }
+        it.Outline = opaque && (mat?.Outline ?? true) && s.Shape != ShapeKind.Plane && !(mat is not null && mat.Unlit);
+        if (!it.Outline) return;
+        it.Centre = centre;
+        it.Mirrored = it.Model.GetDeterminant() < 0;
+        it.OutlineColor = it.Rim ? new Vector4(mat!.RimColor.R * 0.55f, mat.RimColor.G * 0.45f, mat.RimColor.B * 0.2f, 1f)
+            : new Vector4(col.R * 0.22f, col.G * 0.2f, col.B * 0.22f, 1f);
+    }
+
+    /// <summary>The radius about the shape's vertical axis, in target pixels at its distance from the camera.</summary>
+    private static float RadiusPixels(in Matrix4x4 placed, Vector3 centre, Vector3 camPos, Vector3 forward, float pixelsAtOne)
+    {
+        float rx = new Vector3(placed.M11, placed.M12, placed.M13).Length();
+        float rz = new Vector3(placed.M31, placed.M32, placed.M33).Length();
+        float depth = Vector3.Dot(centre - camPos, forward);
+        if (depth < 1e-3f) return float.MaxValue;
+        return 0.5f * MathF.Max(rx, rz) * pixelsAtOne / depth;
+    }
+
+    private long DrawLit(in Item it, in Matrix4x4 viewProjection)
+    {
+        Gfx.Uniform(_locColor, it.Color);
+        Gfx.Uniform(_locParams, it.Params);
+        if (it.Rim) Gfx.Uniform(_locRim, it.RimColor);
+        Gfx.UniformMatrix(_locModel, it.Model);
+        // The normal matrix is the inverse transpose of the model matrix (as OpenGL reads it).
+        Matrix4x4.Invert(it.Model, out var inverse);
+        Gfx.UniformMatrix(_locNormal, Matrix4x4.Transpose(inverse));
+        Gfx.UniformMatrix(_locMvp, it.Model * viewProjection);
+        Gfx.DrawVertexArray(it.Mesh);
+        return Drawn(it.Mesh);
+    }
+
+    /// <summary>Vertices a draw of the mesh sends (three a triangle when it is drawn by index).</summary>
+    private static long Drawn(in Mesh mesh) => mesh.Indices != null ? mesh.TriangleCount * 3L : mesh.VertexCount;
 
     private void SetLights(World world, Vector3 camPos)
     {
@@ -231,76 +360,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 points++;
             }
         }
-        Raylib.SetShaderValue(_lit, _locView, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, dirColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSky, new Vector3(0.52f, 0.55f, 0.62f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locGround, new Vector3(0.30f, 0.27f, 0.25f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locPointCount, points, ShaderUniformDataType.Int);
+        LastLights = new FrameLights(camPos, dir, dirColor, points, _pointPos, _pointColor, 0f);
+        Gfx.Uniform(_locView, camPos);
+        Gfx.Uniform(_locLightDir, dir);
+        Gfx.Uniform(_locLightColor, dirColor);
+        Gfx.Uniform(_locSky, new Vector3(0.52f, 0.55f, 0.62f));
+        Gfx.Uniform(_locGround, new Vector3(0.30f, 0.27f, 0.25f));
+        Gfx.Uniform(_locPointCount, points);
         if (points > 0)
         {
-            Raylib.SetShaderValueV(_lit, _locPointPos, _pointPos, ShaderUniformDataType.Vec4, points);
-            Raylib.SetShaderValueV(_lit, _locPointColor, _pointColor, ShaderUniformDataType.Vec3, points);
+            Gfx.UniformArray(_locPointPos, _pointPos, ShaderUniformDataType.Vec4, points);
+            Gfx.UniformArray(_locPointColor, _pointColor, ShaderUniformDataType.Vec3, points);
         }
-        Raylib.SetShaderValue(_outline, _locOutView, camPos, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Local shape matrix (row-vector): unit mesh → size → offset → the object's world matrix.</summary>
     public static Matrix4x4 ShapeMatrix(ShapeRenderer s, in Matrix4x4 unit) =>
         unit * Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Offset) * s.Transform.WorldMatrix;
 
-    private void DrawShape(ShapeRenderer s, Color col, Vector3 camPos)
-    {
-        int kind = (int)s.Shape;
-        if ((uint)kind >= _meshes.Length) return;
-        var mat = s.Material;
-        var world = ShapeMatrix(s, _unit[kind]);
-        var rl = ViewMath.ToRaylib(world);
-        bool flat = mat is not null && (mat.Unlit || !mat.UseSharedShader);
-        float emission = mat?.Emission ?? 0;
-        bool rim = mat is not null && mat.Rim;
-
-        Raylib.SetShaderValue(_lit, _locColor, new Vector4(col.R, col.G, col.B, col.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locParams, new Vector4(flat ? 1 : 0, emission, rim ? 1 : 0, mat?.RimPower ?? 2f), ShaderUniformDataType.Vec4);
-        if (rim)
-        {
-            var rc = mat!.RimColor;
-            Raylib.SetShaderValue(_lit, _locRim, new Vector3(rc.R, rc.G, rc.B), ShaderUniformDataType.Vec3);
-        }
-        Raylib.DrawMesh(_meshes[kind], _litMaterial, rl);
-
-        bool outline = (mat?.Outline ?? true) && col.A >= 0.999f && s.Shape != ShapeKind.Plane
-            && !(mat is not null && mat.Unlit);
-        if (!outline) return;
-        var centre = Vector3.Transform(Vector3.Zero, Matrix4x4.CreateTranslation(s.Offset) * s.Transform.WorldMatrix);
-        var dark = rim ? new Vector4(mat!.RimColor.R * 0.55f, mat.RimColor.G * 0.45f, mat.RimColor.B * 0.2f, 1f)
-            : new Vector4(col.R * 0.22f, col.G * 0.2f, col.B * 0.22f, 1f);
-        Raylib.SetShaderValue(_outline, _locOutColor, dark, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_outline, _locOutCenter, centre, ShaderUniformDataType.Vec3);
-        // The view mirrors the picture (see ViewMath), so the mesh's outward faces reach OpenGL as
-        // back faces: culling "back" removes the hull's near side and leaves its far side as a rim.
-        // A mirrored object (a negative scale) flips its winding once more.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullFront : CullBack);
-        Raylib.DrawMesh(_meshes[kind], _outlineMaterial, rl);
-        Rlgl.DisableBackfaceCulling();
-    }
-
     private void DrawParticles(World world, Camera cam)
     {
         _emitters.Clear();
         world.FindAll(_emitters);
-        if (_emitters.Count == 0) return;
+        bool any = false;
+        for (int e = 0; e < _emitters.Count && !any; e++) any = _emitters[e].Enabled && _emitters[e].AliveCount > 0;
+        if (!any) return;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(_particleTexture.Id);
+        Gfx.DrawRenderBatchActive();
+        Gfx.DepthMask(false);
+        Gfx.Begin(DrawMode.Quads);
+        Gfx.SetTexture(_particleTexture.Id);
         for (int e = 0; e < _emitters.Count; e++)
         {
             var em = _emitters[e];
-            if (!em.Enabled) continue;
+            if (!em.Enabled || em.AliveCount == 0) continue;
             var span = em.Particles;
             for (int i = 0; i < span.Length; i++)
             {
@@ -311,31 +405,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var c = p.Color.ToRl(life);
                 var r = right * half;
                 var u = up * half;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Gfx.CheckRenderBatchLimit(4);
+                Gfx.Color4ub(c.R, c.G, c.B, c.A);
                 Vertex(p.Position - r + u, 0, 0);
                 Vertex(p.Position - r - u, 0, 1);
                 Vertex(p.Position + r - u, 1, 1);
                 Vertex(p.Position + r + u, 1, 0);
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        Gfx.End();
+        Gfx.SetTexture(0);
+        Gfx.DrawRenderBatchActive();
+        Gfx.DepthMask(true);
     }
 
     private static void Vertex(Vector3 p, float u, float v)
     {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Gfx.TexCoord2f(u, v);
+        Gfx.Vertex3f(p.X, p.Y, p.Z);
     }
 
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
-        for (int i = 0; i < _meshes.Length; i++) if (_meshes[i].VaoId != 0) Raylib.UnloadMesh(_meshes[i]);
+        _meshes.Dispose();
         if (_lit.Id != 0) Raylib.UnloadShader(_lit);
         if (_outline.Id != 0) Raylib.UnloadShader(_outline);
     }

@@ -66,7 +66,7 @@ internal sealed unsafe class UiRenderer
     {
         _s = scale;
         LabelsDrawn = 0;
-        Rlgl.DisableBackfaceCulling();
+        Gfx.BackfaceCulling(false);
         CollectSelectableTargets(world);
         DrawWorldTexts(world);
         var canvases = world.Ui.Canvases;
@@ -158,10 +158,10 @@ internal sealed unsafe class UiRenderer
 
     private void ApplyClip()
     {
-        Raylib.EndScissorMode();
+        Gfx.EndScissorMode();
         if (_clipDepth <= 0) return;
         var r = _clipStack[Math.Min(_clipDepth, _clipStack.Length) - 1];
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+        Gfx.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
     }
 
     private bool Clipped(Rect r)
@@ -211,15 +211,15 @@ internal sealed unsafe class UiRenderer
             float round = Math.Clamp(img.Roundness, 0f, 1f);
             if (col.A > 0.002f)
             {
-                if (round > 0.001f) Raylib.DrawRectangleRounded(Rl(fr), round, 0, tint);
-                else Raylib.DrawRectangleRec(Rl(fr), tint);
+                if (round > 0.001f) Gfx.DrawRectangleRounded(Rl(fr), round, 0, tint);
+                else Gfx.DrawRectangleRec(Rl(fr), tint);
             }
             if (img.OutlineWidth > 0)
             {
                 var oc = img.OutlineColor with { A = img.OutlineColor.A * alpha };
                 float w = MathF.Max(1f, img.OutlineWidth * rt.EffectiveScale * _s);
-                if (round > 0.001f) Raylib.DrawRectangleRoundedLinesEx(Rl(fr), round, 0, w, oc.ToRl());
-                else Raylib.DrawRectangleLinesEx(Rl(fr), w, oc.ToRl());
+                if (round > 0.001f) Gfx.DrawRectangleRoundedLinesEx(Rl(fr), round, 0, w, oc.ToRl());
+                else Gfx.DrawRectangleLinesEx(Rl(fr), w, oc.ToRl());
             }
             return;
         }
@@ -276,20 +276,20 @@ internal sealed unsafe class UiRenderer
             src = new Rectangle(src.X + src.Width * u0, src.Y + src.Height * v0, src.Width * part.Width / dest.Width, src.Height * part.Height / dest.Height);
             dest = part;
         }
-        Raylib.DrawTexturePro(tex, src, Rl(dest), Vector2.Zero, 0, tint);
+        Gfx.DrawTexturePro(tex, src, Rl(dest), tint);
     }
 
     /// <summary>A sprite the atlas does not know: a neutral rounded square with the first letter of its name.</summary>
     private void DrawUnknownSprite(Sprite sprite, Rect dest, RlColor tint)
     {
         var bg = new RlColor((byte)90, (byte)98, (byte)117, tint.A);
-        Raylib.DrawRectangleRounded(Rl(dest), 0.25f, 0, bg);
+        Gfx.DrawRectangleRounded(Rl(dest), 0.25f, 0, bg);
         var name = sprite.Name;
         int slash = name.LastIndexOf('/');
         char letter = slash + 1 < name.Length ? char.ToUpperInvariant(name[slash + 1]) : '?';
         float size = dest.Height * 0.62f;
         float adv = _font.Advance(letter, size);
-        Raylib.DrawTextCodepoint(_font.Font, letter, new Vector2(dest.X + (dest.Width - adv) * 0.5f, dest.Y + (dest.Height - size) * 0.5f), size, new RlColor((byte)235, (byte)238, (byte)245, tint.A));
+        Gfx.DrawTextCodepoint(_font.Font, letter, new Vector2(dest.X + (dest.Width - adv) * 0.5f, dest.Y + (dest.Height - size) * 0.5f), size, new RlColor((byte)235, (byte)238, (byte)245, tint.A));
     }
 
     /// <summary>
@@ -318,28 +318,28 @@ internal sealed unsafe class UiRenderer
         void V(Vector2 p)
         {
             float fu = (p.X - r.X) / r.Width, fv = (p.Y - r.Y) / r.Height;
-            Rlgl.TexCoord2f((src.X + src.Width * fu) / tw, (src.Y + src.Height * fv) / th);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Gfx.TexCoord2f((src.X + src.Width * fu) / tw, (src.Y + src.Height * fv) / th);
+            Gfx.Vertex2f(p.X, p.Y);
         }
 
         // Wedges go in as quads with a doubled corner: the batch stays in the mode every textured
         // draw uses. Begin resets the batch's texture when the mode changes, so the texture comes after it.
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Gfx.Begin(DrawMode.Quads);
+        Gfx.SetTexture(tex.Id);
+        Gfx.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = Edge(start);
         for (int i = 1; i <= steps; i++)
         {
             var next = Edge(start + sweep * i / steps);
-            Rlgl.CheckRenderBatchLimit(4);
+            Gfx.CheckRenderBatchLimit(4);
             V(c);
             V(prev);
             V(next);
             V(next);
             prev = next;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Gfx.End();
+        Gfx.SetTexture(0);
     }
 
     private void DrawSlider(Slider slider, RectTransform rt, float alpha)
@@ -350,19 +350,19 @@ internal sealed unsafe class UiRenderer
         var tint = slider.StateTint;
         var bg = slider.BackgroundColor.Mul(tint);
         var fg = slider.FillColor.Mul(tint);
-        Raylib.DrawRectangleRounded(Rl(r), 1f, 0, bg.ToRl(alpha));
+        Gfx.DrawRectangleRounded(Rl(r), 1f, 0, bg.ToRl(alpha));
         float k = Math.Clamp(slider.NormalizedValue, 0f, 1f);
         if (k > 0)
         {
             var fr = new Rect(r.X, r.Y, MathF.Max(r.Height, r.Width * k), r.Height);
-            Raylib.DrawRectangleRounded(Rl(fr), 1f, 0, fg.ToRl(alpha));
+            Gfx.DrawRectangleRounded(Rl(fr), 1f, 0, fg.ToRl(alpha));
         }
         if (slider.Interactable)
         {
             var knob = new Vector2(r.X + r.Width * k, r.Y + r.Height * 0.5f);
             float rad = MathF.Max(4f, r.Height * 0.8f);
-            Raylib.DrawCircleV(knob, rad, new Color(0.1f, 0.1f, 0.12f, 0.55f * alpha).ToRl());
-            Raylib.DrawCircleV(knob, rad - MathF.Max(1.5f, rad * 0.18f), Color.White.Mul(tint).ToRl(alpha));
+            Gfx.DrawCircleV(knob, rad, new Color(0.1f, 0.1f, 0.12f, 0.55f * alpha).ToRl());
+            Gfx.DrawCircleV(knob, rad - MathF.Max(1.5f, rad * 0.18f), Color.White.Mul(tint).ToRl(alpha));
         }
     }
 
@@ -374,8 +374,8 @@ internal sealed unsafe class UiRenderer
         BeforePanel(r);
         float w = MathF.Max(1f, graph.Thickness * rt.EffectiveScale * _s);
         var axis = graph.Color.ToRl(alpha);
-        Raylib.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.X, r.YMax), MathF.Max(1f, w * 0.5f), axis);
-        Raylib.DrawLineEx(new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax), MathF.Max(1f, w * 0.5f), axis);
+        Gfx.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.X, r.YMax), MathF.Max(1f, w * 0.5f), axis);
+        Gfx.DrawLineEx(new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax), MathF.Max(1f, w * 0.5f), axis);
         for (int s = 0; s < graph.Series.Count; s++)
         {
             var series = graph.Series[s];
@@ -383,14 +383,14 @@ internal sealed unsafe class UiRenderer
             var col = series.Color.ToRl(alpha);
             float dash = series.Dash * rt.EffectiveScale * _s;
             var prev = Point(graph, r, 0, series.Values.Count, series.Values[0]);
-            Raylib.DrawCircleV(prev, w, col);
+            Gfx.DrawCircleV(prev, w, col);
             float along = 0f;
             for (int i = 1; i < series.Values.Count; i++)
             {
                 var next = Point(graph, r, i, series.Values.Count, series.Values[i]);
-                if (dash <= 0.5f) Raylib.DrawLineEx(prev, next, w, col);
+                if (dash <= 0.5f) Gfx.DrawLineEx(prev, next, w, col);
                 else along = DashedLine(prev, next, w, dash, along, col);
-                Raylib.DrawCircleV(next, w, col);
+                Gfx.DrawCircleV(next, w, col);
                 prev = next;
             }
         }
@@ -408,7 +408,7 @@ internal sealed unsafe class UiRenderer
             float phase = along % (2f * dash);
             bool on = phase < dash;
             float step = MathF.Min(length - t, on ? dash - phase : 2f * dash - phase);
-            if (on) Raylib.DrawLineEx(a + dir * t, a + dir * (t + step), width, col);
+            if (on) Gfx.DrawLineEx(a + dir * t, a + dir * (t + step), width, col);
             t += step;
             along += step;
         }
@@ -514,7 +514,7 @@ internal sealed unsafe class UiRenderer
                     if (!gl.Visible || gl.Sprite >= 0) continue;
                     var pos = new Vector2(pt.Rect.X + gl.X, pt.Rect.Y + gl.Y + lift);
                     for (int d = 0; d < 8; d++)
-                        Raylib.DrawTextCodepoint(font, gl.Codepoint, pos + Offsets[d] * w, size, oc);
+                        Gfx.DrawTextCodepoint(font, gl.Codepoint, pos + Offsets[d] * w, size, oc);
                 }
             }
             for (int g = 0; g < glyphs.Count; g++)
@@ -535,8 +535,8 @@ internal sealed unsafe class UiRenderer
                     continue;
                 }
                 var c = gl.Color.ToRl(pt.Alpha);
-                Raylib.DrawTextCodepoint(font, gl.Codepoint, pos, size, c);
-                if (gl.Bold) Raylib.DrawTextCodepoint(font, gl.Codepoint, pos + new Vector2(MathF.Max(0.8f, size * 0.04f), 0), size, c);
+                Gfx.DrawTextCodepoint(font, gl.Codepoint, pos, size, c);
+                if (gl.Bold) Gfx.DrawTextCodepoint(font, gl.Codepoint, pos + new Vector2(MathF.Max(0.8f, size * 0.04f), 0), size, c);
             }
             LabelsDrawn++;
         }

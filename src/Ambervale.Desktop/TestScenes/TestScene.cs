@@ -9,7 +9,8 @@ namespace Ambervale.Desktop.TestScenes;
 /// <summary>
 /// The renderer's own test scene: every shape kind with several materials (lit, rim, emissive,
 /// unlit, flat, transparent), lights, particles, a world label, and a UI with panels, buttons, a
-/// slider, a clipped scroll list, fills, a faded group, rich text with inline icons and every icon.
+/// slider, a clipped scroll list, fills, a faded group, a translucent strip over an opaque square,
+/// rich text with inline icons and every icon.
 /// It holds no game rule. The smoke test builds the same scene to know where things should appear.
 /// </summary>
 public static class TestScene
@@ -19,6 +20,10 @@ public static class TestScene
     /// <summary>World point of the unlit magenta marker sphere (the handedness check looks for it).</summary>
     public static readonly Vector3 MarkerPosition = new(3.2f, 0.7f, 0.2f);
     public static readonly Color MarkerColor = new(1f, 0f, 1f);
+
+    /// <summary>An opaque square and, over its left half, a translucent strip (names and colours as "#RRGGBB[AA]").</summary>
+    public const string BlendSwatchName = "blendSwatch", BlendOverName = "blendOver";
+    public const string BlendSwatchColor = "#2A5C8A", BlendOverColor = "#F2C94C80";
 
     public static readonly string[] GalleryIcons =
     {
@@ -289,6 +294,13 @@ public static class TestScene
         faded.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         faded.Object.AddComponent<CanvasGroup>().Alpha = 0.55f;
         Label(world, "fadedLabel", faded.Transform, "Faded group (alpha 0.55)", 18, Color.White);
+
+        // Blending: a square half-covered by a translucent strip. The window must show the strip's
+        // colour blended once over the square (the window test reads both halves).
+        var swatch = Panel(world, BlendSwatchName, root, new Vector2(1, 0), new Vector2(-8, 828), new Vector2(50, 34), BlendSwatchColor, 0);
+        swatch.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0);
+        var over = Panel(world, BlendOverName, swatch.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(25, 34), BlendOverColor, 0);
+        over.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
 
         // A second canvas drawn above the first.
         var topCanvas = world.CreateObject("Toast Canvas");

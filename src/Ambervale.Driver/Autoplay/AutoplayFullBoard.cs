@@ -8,6 +8,7 @@ using Ambervale.Game.Economy;
 using Ambervale.Game.Host;
 using Ambervale.Game.Persistence;
 using Ambervale.Game.Prefabs;
+using Ambervale.Game.Tutorial;
 using static Ambervale.Game.Core.EnumKeeper;
 
 namespace Ambervale.Driver.Autoplay;
@@ -50,13 +51,16 @@ public sealed class AutoplayFullBoard : IDisposable
         var clock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
 
         // A first game marks the first kingdom's tutorial as done (as a player who finished it), so the
-        // measured game starts after it: no dialog, no pointer, saving on.
+        // measured game starts after it: no dialog, no pointer, saving on. The director itself is told:
+        // it writes its own flag when the game quits, which would undo a flag set only in the store.
         using (var first = StartHost(dir, clock))
         {
             Boot(first, clock);
             var world = first.World;
             var store = world.GetService<SaveStore>() ?? throw new InvalidOperationException("no save store");
-            store.SetBool("Tutorial" + world.Scenes.ActiveScene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+            var tutorial = FirstTutorial.Instance ?? throw new InvalidOperationException("the first kingdom has no tutorial");
+            tutorial.TutorialCompleted = true;
+            store.SetBool(tutorial.SaveKey, true);
             if (DataContainer.Instance is { } data) data.dontSave = false;
             store.Save();
         }

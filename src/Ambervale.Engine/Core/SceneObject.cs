@@ -54,7 +54,7 @@ public sealed class SceneObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
-        World.RegisterComponent(c);
+        World.RegisterComponent(c, FrameHooks.For<T>.Kinds);
         return c;
     }
 

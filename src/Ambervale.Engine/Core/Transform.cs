@@ -6,32 +6,129 @@ namespace Ambervale.Engine.Core;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the object's place
 /// among its siblings. Rotations compose as yaw (Y) · pitch (X) · roll (Z); +Z is forward, +Y up.
+/// The world matrix and world rotation are kept once computed and marked stale, with everything
+/// below, when a local value or the parent changes; a read recomputes them with exactly the
+/// arithmetic of a fresh computation, so a kept value never differs from a computed one.
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Most objects are leaves: their list is made with the first child. A child that leaves stays
+    // in the list, no longer pointing back here, until the list is next read or added to; then the
+    // leavers go in one pass. Destroying many children is then one pass, not one search each.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform>? _childList;
+    private int _childrenLeft;
+
+    private List<Transform> ChildrenOrNone
+    {
+        get
+        {
+            if (_childrenLeft > 0) RemoveLeavers();
+            return _childList ?? NoChildren;
+        }
+    }
+
+    private void RemoveLeavers()
+    {
+        _childrenLeft = 0;
+        var list = _childList!;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Parent == this) list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // Kept world values. A kept value implies kept values above (it was computed from them), so a
+    // stale transform has stale descendants and marking can stop at one already stale.
+    private Matrix4x4 _worldMatrix;
+    private Quaternion _worldRotation;
+    private bool _worldMatrixKept, _worldRotationKept;
 
     internal Transform(SceneObject owner) => Object = owner;
 
     [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The scene object the transform belongs to, named as on Component.")]
     public SceneObject Object { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => ChildrenOrNone;
+    public int ChildCount => ChildrenOrNone.Count;
+    public Transform GetChild(int index) => ChildrenOrNone[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (SameBits(_localPosition, value)) return;
+            _localPosition = value;
+            MarkMatrixStale();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => SetLocalRotation(Quaternion.Normalize(value));
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (SameBits(_localScale, value)) return;
+            _localScale = value;
+            MarkMatrixStale();
+        }
+    }
+
+    private void SetLocalRotation(Quaternion q)
+    {
+        if (SameBits(_localRotation, q)) return;
+        _localRotation = q;
+        MarkStale();
+    }
+
+    // Bit for bit, so that −0 and +0 (and NaNs) still count as changes: the kept value must be the computed one.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    private static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
+
+    /// <summary>The local position changed: world matrices here and below are stale, rotations are not.</summary>
+    private void MarkMatrixStale()
+    {
+        if (!_worldMatrixKept) return;
+        _worldMatrixKept = false;
+        for (int i = 0; i < ChildrenOrNone.Count; i++) ChildrenOrNone[i].MarkMatrixStale();
+    }
+
+    /// <summary>The rotation or the parent changed: every kept world value here and below is stale.</summary>
+    private void MarkStale()
+    {
+        if (!_worldMatrixKept && !_worldRotationKept) return;
+        _worldMatrixKept = false;
+        _worldRotationKept = false;
+        for (int i = 0; i < ChildrenOrNone.Count; i++) ChildrenOrNone[i].MarkStale();
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll).</summary>
     public Vector3 LocalEulerAngles
     {
         get => ToEuler(_localRotation);
-        set => _localRotation = FromEuler(value);
+        set => SetLocalRotation(FromEuler(value));
     }
 
     public Vector3 EulerAngles
@@ -43,24 +140,73 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
+    /// <summary>
+    /// World to local: the inverse of <see cref="WorldMatrix"/>, kept while the world matrix is (a
+    /// parent placing many new children inverts once). A singular matrix gives zeros, as an
+    /// inversion that fails does.
+    /// </summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var world = WorldMatrix;
+            var kept = _inverse ??= new KeptInverse();
+            if (!kept.Kept || !SameBits(kept.Of, world))
+            {
+                Matrix4x4.Invert(world, out kept.Inverse);
+                kept.Of = world;
+                kept.Kept = true;
+            }
+            return kept.Inverse;
+        }
+    }
+
+    // Only transforms asked for their inverse carry one; it is checked against the world matrix it was made from.
+    private sealed class KeptInverse
+    {
+        public Matrix4x4 Of;
+        public Matrix4x4 Inverse;
+        public bool Kept;
+    }
+
+    private KeptInverse? _inverse;
+
     /// <summary>Local to world. Row-vector convention: world = local · WorldMatrix.</summary>
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (!_worldMatrixKept)
+            {
+                _worldMatrix = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                _worldMatrixKept = true;
+            }
+            return _worldMatrix;
+        }
+    }
 
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
         set
         {
-            if (Parent is null) { _localPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            if (Parent is null) { LocalPosition = value; return; }
+            LocalPosition = Vector3.Transform(value, Parent.WorldToLocalMatrix);
         }
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        get
+        {
+            if (!_worldRotationKept)
+            {
+                _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _worldRotationKept = true;
+            }
+            return _worldRotation;
+        }
+        set => SetLocalRotation(Parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value));
     }
 
     public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
@@ -73,16 +219,15 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        return Vector3.Transform(world, WorldToLocalMatrix);
     }
 
-    public int SiblingIndex => Parent is null ? Object.Scene?.RootIndexOf(Object) ?? 0 : Parent._children.IndexOf(this);
+    public int SiblingIndex => Parent is null ? Object.Scene?.RootIndexOf(Object) ?? 0 : Parent.ChildrenOrNone.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) { Object.Scene?.SetRootIndex(Object, index); return; }
-        var list = Parent._children;
+        var list = Parent.ChildrenOrNone;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -96,17 +241,25 @@ public sealed class Transform
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
-        var pos = Position;
-        var rot = Rotation;
-        var scale = LossyScale;
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (worldPositionStays)
+        {
+            pos = Position;
+            rot = Rotation;
+            scale = LossyScale;
+        }
         bool wasActive = Object.ActiveInHierarchy;
         if (Parent is null) Object.Scene?.RemoveRoot(Object);
-        else Parent._children.Remove(this);
+        else Parent.RemoveChild(this);
+        // The new parent drops its leavers first: this transform may be one of them.
+        if (parent is not null && parent._childrenLeft > 0) parent.RemoveLeavers();
         Parent = parent;
+        MarkStale();
         if (parent is null) Object.World.AddRoot(Object);
         else
         {
-            parent._children.Add(this);
+            (parent._childList ??= new List<Transform>(4)).Add(this);
             Object.MoveToScene(parent.Object.Scene);
         }
         if (worldPositionStays)
@@ -114,18 +267,25 @@ public sealed class Transform
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         Object.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
+    /// <summary>A child leaves (its parent is changed right after): it goes from the list when the list is next used.</summary>
+    private void RemoveChild(Transform child)
+    {
+        if (_childList is not null && child.Parent == this) _childrenLeft++;
+    }
+
     internal void DetachForDestroy()
     {
         if (Parent is null) Object.Scene?.RemoveRoot(Object);
-        else Parent._children.Remove(this);
+        else Parent.RemoveChild(this);
         Parent = null;
+        MarkStale();
     }
 
     /// <summary>True when this transform is <paramref name="ancestor"/> or lies below it.</summary>
@@ -143,7 +303,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t._children)
+            foreach (var c in t.ChildrenOrNone)
                 if (c.Object.Name == part) { next = c; break; }
             if (next is null) return null;
             t = next;

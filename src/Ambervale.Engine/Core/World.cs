@@ -22,8 +22,13 @@ public sealed class World
     [ThreadStatic] private static World? _current;
 
     private readonly List<Component> _components = new(256);
+    // The components whose type overrides the frame or the physics hook, each in creation order
+    // (subsequences of _components), so the frame visits only them and in the same order.
+    private readonly List<Component> _frameHooks = new(128);
+    private readonly List<Component> _physicsHooks = new(16);
     private readonly List<Component> _toStart = new(64);
-    private readonly List<Component> _pendingCreate = new(64);
+    private List<Component> _pendingCreate = new(64);
+    private readonly Stack<List<Component>> _spareLists = new();
     private readonly List<IFrameTicker> _tickers = new();
     private int _buildDepth;
     private bool _anyDestroyed;
@@ -224,18 +229,26 @@ public sealed class World
     {
         if (--_buildDepth > 0) return;
         _buildDepth = 0;
-        // Hooks may add components (which then run at once, outside the build).
-        var pending = _pendingCreate.ToArray();
-        _pendingCreate.Clear();
-        foreach (var c in pending)
+        // Hooks may add components (which then run at once, outside the build) or build again
+        // (which then collects into a list of its own): this build's list is taken out first.
+        var pending = _pendingCreate;
+        _pendingCreate = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>(64);
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
             if (c.IsAlive && c.Object.ActiveInHierarchy) ActivateComponent(c);
+        }
+        pending.Clear();
+        _spareLists.Push(pending);
     }
 
     public bool IsBuilding => _buildDepth > 0;
 
-    internal void RegisterComponent(Component c)
+    internal void RegisterComponent(Component c, FrameHooks.Kinds hooks)
     {
         _components.Add(c);
+        if ((hooks & FrameHooks.Kinds.Frame) != 0) _frameHooks.Add(c);
+        if ((hooks & FrameHooks.Kinds.Physics) != 0) _physicsHooks.Add(c);
         if (_buildDepth > 0) { _pendingCreate.Add(c); return; }
         if (c.Object.ActiveInHierarchy) ActivateComponent(c);
     }
@@ -332,10 +345,10 @@ public sealed class World
         {
             if (!startedForPhysics) { RunStarts(); startedForPhysics = true; }
             Clock.InPhysicsStep = true;
-            int n = _components.Count;
+            int n = _physicsHooks.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = _components[i];
+                var c = _physicsHooks[i];
                 if (c.Started && c.EnabledDelivered && c.IsAlive) Call(c, Hook.Physics);
             }
             Clock.InPhysicsStep = false;
@@ -347,10 +360,10 @@ public sealed class World
         // 5
         RunStarts();
         {
-            int n = _components.Count;
+            int n = _frameHooks.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = _components[i];
+                var c = _frameHooks[i];
                 if (c.Started && c.EnabledDelivered && c.IsAlive) Call(c, Hook.Frame);
             }
         }
@@ -437,6 +450,8 @@ public sealed class World
         if (!_anyDestroyed) return;
         _anyDestroyed = false;
         _components.RemoveAll(static c => !c.IsAlive);
+        _frameHooks.RemoveAll(static c => !c.IsAlive);
+        _physicsHooks.RemoveAll(static c => !c.IsAlive);
         _toStart.RemoveAll(static c => !c.IsAlive);
     }
 

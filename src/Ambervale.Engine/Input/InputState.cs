@@ -137,8 +137,15 @@ public sealed class InputState
     /// <summary>True while the current (or just ended) press belongs to the UI.</summary>
     public bool PressTakenByUI { get; internal set; }
 
-    /// <summary>True when the pointer is over a UI element that catches presses.</summary>
-    public bool PointerOverUI { get; internal set; }
+    /// <summary>
+    /// True when this frame's pointer is over a UI element that catches presses. The UI's hit test
+    /// runs for it only when something asks (once a frame at most), or when the pointer was pressed,
+    /// released or scrolled, which the UI needs itself.
+    /// </summary>
+    public bool PointerOverUI => HoverSource?.PointerOverUi() ?? false;
+
+    /// <summary>The world's UI, which answers <see cref="PointerOverUI"/>.</summary>
+    internal UI.UiSystem? HoverSource { get; set; }
 
     public bool GetKey(Key key) => (uint)key < KeyCount && _keys[(int)key];
     public bool GetKeyDown(Key key) => (uint)key < KeyCount && _keyPressedThisFrame[(int)key];

@@ -21,6 +21,7 @@ public sealed class ParticleEmitter : Component
     }
 
     private Particle[] _pool = new Particle[64];
+    private int _live;
     private float _emitDebt;
     private float _playTime;
 
@@ -48,20 +49,17 @@ public sealed class ParticleEmitter : Component
     public int MaxParticles
     {
         get => _pool.Length;
-        set => _pool = new Particle[Math.Max(1, value)];
+        set
+        {
+            _pool = new Particle[Math.Max(1, value)];
+            _live = 0;
+        }
     }
 
     public ReadOnlySpan<Particle> Particles => _pool;
 
-    public int AliveCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (ref readonly var p in _pool.AsSpan()) if (p.Alive) n++;
-            return n;
-        }
-    }
+    /// <summary>Particles alive now (kept as they are born and die, so an idle emitter need not look at its pool).</summary>
+    public int AliveCount => _live;
 
     public void Play()
     {
@@ -80,6 +78,7 @@ public sealed class ParticleEmitter : Component
     public void Clear()
     {
         for (int i = 0; i < _pool.Length; i++) _pool[i].Alive = false;
+        _live = 0;
     }
 
     protected internal override void OnEnabled()
@@ -97,13 +96,14 @@ public sealed class ParticleEmitter : Component
             while (_emitDebt >= 1f) { _emitDebt -= 1f; Emit(); }
             if (Duration > 0 && _playTime >= Duration) IsPlaying = false;
         }
+        if (_live == 0) return;
         var g = new Vector3(0, Gravity, 0);
         for (int i = 0; i < _pool.Length; i++)
         {
             ref var p = ref _pool[i];
             if (!p.Alive) continue;
             p.Age += dt;
-            if (p.Age >= p.Lifetime) { p.Alive = false; continue; }
+            if (p.Age >= p.Lifetime) { p.Alive = false; _live--; continue; }
             p.Velocity += g * dt;
             p.Position += p.Velocity * dt;
         }
@@ -127,6 +127,7 @@ public sealed class ParticleEmitter : Component
                 Color = StartColor,
                 Alive = true,
             };
+            _live++;
             return;
         }
     }

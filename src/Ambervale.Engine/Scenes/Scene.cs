@@ -20,11 +20,24 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (LastIndexOf(o) < 0) _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        int i = LastIndexOf(o);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
+
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    /// <summary>By reference, from the end: the root most often looked for is the one just made.</summary>
+    private int LastIndexOf(SceneObject o)
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_roots[i], o)) return i;
+        return -1;
+    }
 
     internal void SetRootIndex(SceneObject o, int index)
     {

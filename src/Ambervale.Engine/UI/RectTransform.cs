@@ -80,7 +80,10 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal void Compute(out Rect rect, out float scale)
+    internal void Compute(out Rect rect, out float scale) => Compute(out rect, out scale, out _);
+
+    /// <summary>The rectangle and scale, and the scale of what the element is laid out in (its parent or its canvas).</summary>
+    internal void Compute(out Rect rect, out float scale, out float parentScaleOut)
     {
         var parentObj = Transform.Parent?.Object;
         var parentRt = parentObj?.GetComponent<RectTransform>();
@@ -97,6 +100,7 @@ public sealed class RectTransform : Component
             {
                 rect = new Rect(0, 0, SizeDelta.X, SizeDelta.Y);
                 scale = 1;
+                parentScaleOut = 1;
                 return;
             }
             if (canvas.Object == Object)
@@ -104,6 +108,7 @@ public sealed class RectTransform : Component
                 // The canvas's own rect transform covers the canvas.
                 rect = canvas.RootRect;
                 scale = canvas.UnitScale;
+                parentScaleOut = scale;
                 return;
             }
             parentRect = canvas.RootRect;
@@ -124,6 +129,7 @@ public sealed class RectTransform : Component
         float y = py - sh * Pivot.Y;
         rect = new Rect(parentRect.X + x * parentScale, parentRect.Y + y * parentScale, sw * parentScale, sh * parentScale);
         scale = parentScale * ls.X * fit;
+        parentScaleOut = parentScale;
     }
 
     private float FitFactor(float w, float h, float parentWidth, float parentHeight)
@@ -138,9 +144,8 @@ public sealed class RectTransform : Component
     /// <summary>Places the element so its pivot sits at a screen point.</summary>
     public void SetScreenPivot(Vector2 screenPoint)
     {
-        var r = ScreenRect;
+        Compute(out var r, out _, out float s);
         var current = new Vector2(r.X + r.Width * Pivot.X, r.Y + r.Height * Pivot.Y);
-        float s = Transform.Parent?.Object.GetComponent<RectTransform>()?.EffectiveScale ?? Canvas?.UnitScale ?? 1f;
         if (s == 0) return;
         AnchoredPosition += (screenPoint - current) / s;
     }

@@ -20,7 +20,33 @@ public sealed class UiSystem
     private Vector2 _pressStart;
     private bool _dragging;
 
-    internal UiSystem(World world) => _world = world;
+    // This frame's element under the pointer, found when first needed (a press, a release, a scroll
+    // or someone asking whether the pointer is over the UI) and kept for the rest of the frame.
+    private Graphic? _hover;
+    private bool _hoverKnown;
+
+    internal UiSystem(World world)
+    {
+        _world = world;
+        world.Input.HoverSource = this;
+    }
+
+    /// <summary>Hit tests this frame's pointer, at most once a frame.</summary>
+    private Graphic? Hover()
+    {
+        if (!_hoverKnown)
+        {
+            _hover = HitTest(_world.Input.PointerPosition);
+            _hoverKnown = true;
+            PointerHitTests++;
+        }
+        return _hover;
+    }
+
+    internal bool PointerOverUi() => Hover() is not null;
+
+    /// <summary>Hit tests run for the pointer so far (for the tests that hold it to "only when needed").</summary>
+    internal int PointerHitTests { get; private set; }
 
     /// <summary>The sound cue an interactable button plays when pressed, unless it names its own (<see cref="Button.PressSound"/>).</summary>
     public string? DefaultPressSound { get; set; }
@@ -144,8 +170,11 @@ public sealed class UiSystem
     {
         var input = _world.Input;
         var pos = input.PointerPosition;
-        var hover = HitTest(pos);
-        input.PointerOverUI = hover is not null;
+        // A held or resting pointer needs no hit test: only a press, a release and a scroll ask
+        // what lies under it (and anyone who reads PointerOverUI, when they read it).
+        _hoverKnown = false;
+        _hover = null;
+        var hover = input.PointerDown || input.PointerUp || input.ScrollDelta != 0 ? Hover() : null;
 
         if (!input.PointerHeld && !input.PointerUp) input.PressTakenByUI = false;
 

@@ -20,7 +20,8 @@ namespace Ambervale.Game.Economy;
 /// A pickup a slain enemy leaves in its cell: a heap of one currency or a chest of cards. Tapping
 /// it (or dropping a hero on its cell) collects it once: a currency sends ten icons from the board
 /// to its HUD counter and then credits exactly <see cref="Value"/>; a chest opens and shows the card
-/// reward window.
+/// reward window. A currency pickup makes its ten icons when it starts, hidden under itself, and
+/// moves them to the HUD when collected, so a hundred pickups collected at once build nothing then.
 /// </summary>
 public sealed class Resource : Entity
 {
@@ -53,6 +54,11 @@ public sealed class Resource : Entity
 
     private float _valueShown = float.NaN;
 
+    // The flight's icons, made ahead when the pickup starts, under a hidden holder: collecting many
+    // pickups in one frame then only moves their icons to the HUD instead of building them all there.
+    private SceneObject? _iconHolder;
+    private readonly List<Image> _iconsMade = new(IconCount);
+
     /// <summary>The pickup's kind (the same as <see cref="_resourceType"/>).</summary>
     public ResourceType resourceType
     {
@@ -60,7 +66,40 @@ public sealed class Resource : Entity
         set => _resourceType = value;
     }
 
-    protected override void OnStarted() => Initialize();
+    protected override void OnStarted()
+    {
+        Initialize();
+        MakeIcons();
+    }
+
+    private void MakeIcons()
+    {
+        if (_resourceType == ResourceType.Chest || currencyIcon is null || _iconHolder is not null) return;
+        _iconHolder = World.CreateObject("currencyIcons", Transform);
+        _iconHolder.SetActive(false);
+        for (int i = 0; i < IconCount; i++)
+            _iconsMade.Add(currencyIcon.Instantiate(World, Vector3.Zero, Quaternion.Identity, _iconHolder.Transform));
+    }
+
+    /// <summary>
+    /// An icon for the flight as a child of <paramref name="hud"/>, at the world origin without
+    /// rotation (as the template makes it there): one made ahead when there is one, else a new one.
+    /// </summary>
+    private Image TakeIcon(Prefab<Image> template, Transform hud)
+    {
+        while (_iconsMade.Count > 0)
+        {
+            var icon = _iconsMade[^1];
+            _iconsMade.RemoveAt(_iconsMade.Count - 1);
+            if (!icon.IsAlive) continue;
+            var t = icon.Transform;
+            t.SetParent(hud, false);
+            t.Position = Vector3.Zero;
+            t.Rotation = Quaternion.Identity;
+            return icon;
+        }
+        return template.Instantiate(World, Vector3.Zero, Quaternion.Identity, hud);
+    }
 
     protected override void OnFrame()
     {
@@ -110,7 +149,7 @@ public sealed class Resource : Entity
             var start = new Vector2(p.X, p.Y);
             for (int i = 0; i < IconCount; i++)
             {
-                var icon = currencyIcon.Instantiate(World, Vector3.Zero, Quaternion.Identity, hud.Transform);
+                var icon = TakeIcon(currencyIcon, hud.Transform);
                 icon.GetComponent<RectTransform>()?.SetScreenPivot(start);
                 icon.Transform.LocalScale = Vector3.Zero;
                 currencyIcons.Add(icon.Object);

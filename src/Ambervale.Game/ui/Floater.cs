@@ -19,8 +19,12 @@ public sealed class Floater : Component
 
     protected override void OnFrame()
     {
+        // A turn about the world's vertical is, in the parent's frame, a turn about the world's
+        // vertical seen from the parent: the local rotation takes it directly.
         float degrees = World.Clock.DeltaTime * degreesPerSecond;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Transform.Deg2Rad) * Transform.Rotation;
+        var parent = Transform.Parent;
+        var axis = parent is null ? Vector3.UnitY : Vector3.Normalize(Vector3.Transform(Vector3.UnitY, Quaternion.Conjugate(parent.Rotation)));
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(axis, degrees * Transform.Deg2Rad) * Transform.LocalRotation;
 
         tempPos = posOffset;
         tempPos.Y += amplitude * MathF.Sin(World.Clock.FixedTime * MathF.PI * frequency);

@@ -122,6 +122,44 @@ public sealed class ResourcePickupTests
         Assert.Equal((0f, 0f, 0f, 0f), (f.Inventory.Gold, f.Inventory.Topaz, f.Inventory.Emerald, f.Inventory.Gems));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the icons made ahead are gone (destroyed by someone): new ones are made
+    public void TheIconsAreMadeAheadHiddenAndOnlyMovedToTheHudWhenCollected(bool madeIconsLost)
+    {
+        var f = new CombatFixture();
+        var pickup = f.Pickup(5, 5, ResourceType.Gold, 30f);
+        var other = f.Pickup(7, 5, ResourceType.Gold, 10f);
+        f.Frames(2);
+        var ahead = IconsUnder(pickup);
+        Assert.Equal(Resource.IconCount, ahead.Count);
+        Assert.All(ahead, i => Assert.False(i.Object.ActiveInHierarchy));
+        Assert.Empty(pickup.currencyIcons);
+        Assert.DoesNotContain(f.Hud.Transform.Children, c => c.Object.Name == "currencyIcon");
+        if (madeIconsLost) foreach (var i in ahead) i.Object.Destroy();
+
+        Tap(f, pickup);
+        f.Seconds(0.25f);
+
+        Assert.Equal(Resource.IconCount, pickup.currencyIcons.Count);
+        Assert.All(pickup.currencyIcons, i => Assert.True(i.IsAlive && i.ActiveInHierarchy && i.Transform.Parent == f.Hud.Transform));
+        var made = ahead.Select(i => i.Object).ToHashSet();
+        Assert.Equal(madeIconsLost ? 0 : Resource.IconCount, pickup.currencyIcons.Count(made.Contains));
+        Assert.All(pickup.currencyIcons, i => Assert.Equal(Quaternion.Identity, i.Transform.Rotation));
+        Assert.Equal(Resource.IconCount, IconsUnder(other).Count); // the other pickup keeps its own
+
+        f.Seconds(1.2f);
+        Assert.Equal(30f, f.Inventory.Gold);
+        Assert.All(made, i => Assert.False(i.IsAlive));
+    }
+
+    private static List<Image> IconsUnder(Component c)
+    {
+        var list = new List<Image>();
+        c.Object.GetComponentsInChildren(list, includeInactive: true);
+        return list.Where(i => i.Name == "currencyIcon").ToList();
+    }
+
     private static List<SceneObject> Children(Component c)
     {
         var list = new List<SceneObject>();

@@ -1,0 +1,49 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Ambervale.Engine.Core;
+
+/// <summary>
+/// Which of the per-frame hooks a component type overrides, decided once per type. The world keeps
+/// only the components that override a hook in that hook's list, so a frame never calls the
+/// thousands of empty hooks of shapes, rect transforms and labels.
+/// </summary>
+internal static class FrameHooks
+{
+    [Flags]
+    public enum Kinds : byte
+    {
+        None = 0,
+        Frame = 1,
+        Physics = 2,
+    }
+
+    private static readonly ConcurrentDictionary<Type, Kinds> ByType = new();
+
+    public static Kinds Of(Type type) => ByType.GetOrAdd(type, static t => Decide(t));
+
+    /// <summary>The hooks of a component type known at compile time, looked up once.</summary>
+    public static class For<T> where T : Component
+    {
+        public static readonly Kinds Kinds = Of(typeof(T));
+    }
+
+    private static Kinds Decide(Type type)
+    {
+        var kinds = Kinds.None;
+        if (Overrides(type, nameof(Component.OnFrame))) kinds |= Kinds.Frame;
+        if (Overrides(type, nameof(Component.OnPhysicsStep))) kinds |= Kinds.Physics;
+        return kinds;
+    }
+
+    /// <summary>True when some class between <paramref name="type"/> and <see cref="Component"/> overrides the hook.</summary>
+    private static bool Overrides(Type type, string hook)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
+}
