@@ -33,7 +33,6 @@ internal sealed class FrameCapture : IDisposable
         Environment.SetEnvironmentVariable("DISPLAY", display);
         if (!OperatingSystem.IsWindows()) _ = SetEnv("DISPLAY", display, 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        File.AppendAllText("/tmp/i22/trace.txt","init\n");
         Raylib.InitWindow(WindowHost.LogicalWidth, WindowHost.LogicalHeight, "capture");
         if (!Raylib.IsWindowReady())
         {
@@ -41,12 +40,10 @@ internal sealed class FrameCapture : IDisposable
             throw new InvalidOperationException("no OpenGL window on " + display);
         }
         _open = true;
-        File.AppendAllText("/tmp/i22/trace.txt","window\n");
         _scene.Load();
         _icons.Build(IconDrawings.All());
         _font = UiFont.Load(world.Log);
         _ui = new UiRenderer(_font, _icons);
-        File.AppendAllText("/tmp/i22/trace.txt","ui\n");
         _frame = Raylib.LoadRenderTexture(WindowHost.LogicalWidth, WindowHost.LogicalHeight);
     }
 
@@ -56,9 +53,7 @@ internal sealed class FrameCapture : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         float scale = (float)_frame.Texture.Width / world.Screen.Width;
         Raylib.BeginDrawing();
-        File.AppendAllText("/tmp/i22/trace.txt","render\n");
         _scene.Render(world);
-        File.AppendAllText("/tmp/i22/trace.txt","rendered\n");
         Raylib.BeginTextureMode(_frame);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         var tex = _scene.Texture;

@@ -27,33 +27,33 @@ public sealed class VirtualDisplay : IDisposable
         if (!string.IsNullOrWhiteSpace(own)) { Display = own; return; }
         var xvfb = XvfbPath();
         if (xvfb is null) { Problem = "Xvfb is not installed (apt-get install xvfb) and there is no DISPLAY"; return; }
-        for (int n = 91; n < 140; n++)
+        // Xvfb picks a free display itself (-displayfd) and writes its number on the given stream; it
+        // skips displays in use and takes over those whose lock was left by a server that has ended.
+        var psi = new ProcessStartInfo(xvfb)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int n) && !p.HasExited)
+        {
             var deadline = DateTime.UtcNow.AddSeconds(15);
             while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (!p.HasExited)
             {
                 _xvfb = p;
                 Display = $":{n}";
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
                 return;
             }
-            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
         }
-        Problem = "Xvfb did not start on any display :91..:139";
+        try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+        Problem = "Xvfb did not start (it chose no display within 15 seconds)";
     }
 
     private static string? FindOnPath(string name)
