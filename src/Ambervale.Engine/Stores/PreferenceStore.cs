@@ -23,10 +23,8 @@ public sealed class PreferenceStore : IDisposable, ISavePointStore
     private readonly CrashSafeDocumentFile _file;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly Utf8JsonWriter _writer;
-    private bool _dirty;
+    private readonly SavePointWriter _saves;
     private bool _disposed;
-    private int _savePointDepth;
-    private bool _commitWanted;
 
     /// <summary>A store kept in <paramref name="folder"/>/<paramref name="fileName"/>.</summary>
     /// <param name="product">whose settings these are: the player's messages name it</param>
@@ -42,6 +40,7 @@ public sealed class PreferenceStore : IDisposable, ISavePointStore
         _file = new CrashSafeDocumentFile(folder, fileName, DocumentKind, LogName, StoreMessages.Preferences(product), log, clock,
             fileSystem ?? RealStoreFileSystem.Instance);
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        _saves = new SavePointWriter(_file, Encode);
         Load();
     }
 
@@ -67,7 +66,7 @@ public sealed class PreferenceStore : IDisposable, ISavePointStore
     {
         LoadedFrom = _file.Load(static data => ReadInts(data.Span), out var entries);
         _entries = entries ?? new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        _dirty = LoadedFrom != StoreLoadSource.Main;
+        _saves.Dirty = LoadedFrom != StoreLoadSource.Main;
     }
 
     private static Dictionary<string, StoreValue> ReadInts(ReadOnlySpan<byte> data)
@@ -87,54 +86,38 @@ public sealed class PreferenceStore : IDisposable, ISavePointStore
         ArgumentNullException.ThrowIfNull(key);
         if (_entries.TryGetValue(key, out var old) && old.Int == value) return;
         _entries[key] = StoreValue.FromInt(value);
-        _dirty = true;
+        _saves.Dirty = true;
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key)) _dirty = true;
+        if (_entries.Remove(key)) _saves.Dirty = true;
     }
 
     /// <summary>Commits the preferences to disk; inside a save point it only asks for the write, which the save point's end does once.</summary>
     public StoreWriteResult Save()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_savePointDepth > 0)
-        {
-            _commitWanted = true;
-            return StoreWriteResult.Deferred;
-        }
-        return Commit();
+        return _saves.Save();
     }
 
     public void BeginSavePoint()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _savePointDepth++;
+        _saves.Begin();
     }
 
-    public StoreWriteResult EndSavePoint()
-    {
-        if (_savePointDepth == 0) return StoreWriteResult.Unchanged;
-        if (--_savePointDepth > 0) return StoreWriteResult.Deferred;
-        bool wanted = _commitWanted;
-        _commitWanted = false;
-        if (_disposed || !wanted && !_dirty) return StoreWriteResult.Unchanged;
-        return Commit();
-    }
+    public StoreWriteResult EndSavePoint() => _saves.End(_disposed);
 
-    private StoreWriteResult Commit()
+    private ReadOnlySpan<byte> Encode()
     {
-        if (!_dirty && !_file.WritesRefused) return StoreWriteResult.Unchanged;
         _buffer.ResetWrittenCount();
         _writer.Reset(_buffer);
         StoreValueCodec.Write(_writer, _entries);
         _writer.Flush();
-        var result = _file.Write(_buffer.WrittenSpan);
-        if (result.Status == StoreWriteStatus.Saved) _dirty = false;
-        return result;
+        return _buffer.WrittenSpan;
     }
 
     public void Dispose()

@@ -43,10 +43,8 @@ public sealed class SaveStore : IDisposable, ISavePointStore
     private readonly Utf8JsonWriter _writer;
     private readonly Func<SaveStore, string?>? _validate;
     private readonly Func<ReadOnlyMemory<byte>, Dictionary<string, StoreValue>> _decode;
-    private bool _dirty;
+    private readonly SavePointWriter _saves;
     private bool _disposed;
-    private int _savePointDepth;
-    private bool _commitWanted;
 
     /// <summary>A store kept in <paramref name="folder"/>/<paramref name="fileName"/>.</summary>
     /// <param name="product">whose save this is: the player's messages name it</param>
@@ -72,6 +70,7 @@ public sealed class SaveStore : IDisposable, ISavePointStore
         _records = new RecordSerializer(new AssetResolver(assets, log, LogName));
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         _decode = Decode;
+        _saves = new SavePointWriter(_file, Encode);
         Load();
     }
 
@@ -125,7 +124,7 @@ public sealed class SaveStore : IDisposable, ISavePointStore
     {
         LoadedFrom = _file.Load(_decode, out var entries);
         _entries = entries ?? new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        _dirty = LoadedFrom != StoreLoadSource.Main;
+        _saves.Dirty = LoadedFrom != StoreLoadSource.Main;
     }
 
     /// <summary>
@@ -140,7 +139,7 @@ public sealed class SaveStore : IDisposable, ISavePointStore
         LoadedFrom = _file.Reject(problem, _decode, out var entries);
         if (LoadedFrom == before) return LoadedFrom;
         _entries = entries ?? new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        _dirty = LoadedFrom != StoreLoadSource.Main;
+        _saves.Dirty = LoadedFrom != StoreLoadSource.Main;
         return LoadedFrom;
     }
 
@@ -174,37 +173,16 @@ public sealed class SaveStore : IDisposable, ISavePointStore
     public StoreWriteResult Save()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_savePointDepth > 0)
-        {
-            _commitWanted = true;
-            return StoreWriteResult.Deferred;
-        }
-        return Commit();
+        return _saves.Save();
     }
 
     public void BeginSavePoint()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _savePointDepth++;
+        _saves.Begin();
     }
 
-    public StoreWriteResult EndSavePoint()
-    {
-        if (_savePointDepth == 0) return StoreWriteResult.Unchanged;
-        if (--_savePointDepth > 0) return StoreWriteResult.Deferred;
-        bool wanted = _commitWanted;
-        _commitWanted = false;
-        if (_disposed || !wanted && !_dirty) return StoreWriteResult.Unchanged;
-        return Commit();
-    }
-
-    private StoreWriteResult Commit()
-    {
-        if (!_dirty && !_file.WritesRefused) return StoreWriteResult.Unchanged;
-        var result = _file.Write(Encode());
-        if (result.Status == StoreWriteStatus.Saved) _dirty = false;
-        return result;
-    }
+    public StoreWriteResult EndSavePoint() => _saves.End(_disposed);
 
     /// <summary>The data object as <see cref="Save"/> would write it (reused buffer, valid until the next call).</summary>
     internal ReadOnlySpan<byte> Encode()
@@ -234,14 +212,14 @@ public sealed class SaveStore : IDisposable, ISavePointStore
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key)) _dirty = true;
+        if (_entries.Remove(key)) _saves.Dirty = true;
     }
 
     public void DeleteAll()
     {
         if (_entries.Count == 0) return;
         _entries.Clear();
-        _dirty = true;
+        _saves.Dirty = true;
     }
 
     public IReadOnlyCollection<string> Keys => _entries.Keys;
@@ -349,7 +327,7 @@ public sealed class SaveStore : IDisposable, ISavePointStore
     {
         ArgumentNullException.ThrowIfNull(key);
         _entries[key] = value;
-        _dirty = true;
+        _saves.Dirty = true;
     }
 
     private bool TryGet(string key, StoreValueKind kind, out StoreValue value)

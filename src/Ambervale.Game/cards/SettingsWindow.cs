@@ -31,10 +31,9 @@ public sealed class SettingsWindow : Component
     /// <summary>Keys of the save store that outlive a reset: they record real-money purchases.</summary>
     public static readonly string[] KeptOnReset = ["unique_pu"];
 
-    private GameSettings? _settings;
-    private readonly Action<GameSettings, string> _onChanged;
+    private readonly SettingsListener _listener;
 
-    public SettingsWindow() => _onChanged = OnChanged;
+    public SettingsWindow() => _listener = new SettingsListener(OnChanged);
 
     protected override void OnEnabled()
     {
@@ -46,13 +45,7 @@ public sealed class SettingsWindow : Component
 
     protected override void OnDestroyed() => Listen(null);
 
-    private void Listen(GameSettings? settings)
-    {
-        if (ReferenceEquals(settings, _settings)) return;
-        if (_settings is not null) _settings.Changed -= _onChanged;
-        _settings = settings;
-        if (_settings is not null) _settings.Changed += _onChanged;
-    }
+    private void Listen(GameSettings? settings) => _listener.Listen(settings);
 
     private void OnChanged(GameSettings settings, string name)
     {
@@ -62,7 +55,7 @@ public sealed class SettingsWindow : Component
     /// <summary>Every value label shows its setting.</summary>
     public void Refresh()
     {
-        var settings = _settings;
+        var settings = _listener.Settings;
         if (settings is null) return;
         foreach (var (name, label) in values)
         {
@@ -78,9 +71,9 @@ public sealed class SettingsWindow : Component
 
     // ------------------------------------------------------------------ the controls
 
-    public void Step(string name, int steps) => _settings?.StepBy(name, steps);
+    public void Step(string name, int steps) => _listener.Settings?.StepBy(name, steps);
 
-    public void Toggle(string name) => _settings?.Toggle(name);
+    public void Toggle(string name) => _listener.Settings?.Toggle(name);
 
     // ------------------------------------------------------------------ reset
 

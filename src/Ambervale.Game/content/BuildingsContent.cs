@@ -165,5 +165,5 @@ public sealed class BuildingsContent
         value > 0f ? value : throw ContentJson.Bad(path, ContentPath.Member(at, key), "must be above 0");
 
     private static string NotBlank(string value, string key, string at, string path) =>
-        !string.IsNullOrWhiteSpace(value) ? value : throw ContentJson.Bad(path, ContentPath.Member(at, key), "must be a non-empty text");
+        ContentJson.NotBlank(value, ContentPath.Member(at, key), path);
 }

@@ -255,10 +255,7 @@ public sealed class CardContent
         {
             var e = file.Packs[index];
             string at = ContentPath.Item(packs, index);
-            string where = "pack " + index;
-            if (e.Key.Length == 0) f.Fail(ContentPath.Member(at, "key"), where, "\"key\" is empty");
-            where = "pack " + index + " (" + e.Key + ")";
-            if (_packsByKey.ContainsKey(e.Key)) f.Fail(ContentPath.Member(at, "key"), where, "the key is used by an earlier pack");
+            string where = f.Entry("pack", index, "key", e.Key, at, _packsByKey.ContainsKey);
 
             if (e.Id.Length == 0) f.Fail(ContentPath.Member(at, "id"), where, "\"id\" (the store product identifier) is empty");
             if (!productIds.Add(e.Id)) f.Fail(ContentPath.Member(at, "id"), where, "the product identifier '" + e.Id + "' is used by an earlier pack");
@@ -296,10 +293,7 @@ public sealed class CardContent
         {
             var e = file.Items[index];
             string at = ContentPath.Item(items, index);
-            string where = "item " + index;
-            if (e.Name.Length == 0) f.Fail(ContentPath.Member(at, "name"), where, "\"name\" is empty");
-            where = "item " + index + " (" + e.Name + ")";
-            if (!names.Add(e.Name)) f.Fail(ContentPath.Member(at, "name"), where, "the name is used by an earlier item");
+            string where = f.Entry("item", index, "name", e.Name, at, name => !names.Add(name));
             var item = new ShopItemData { Name = e.Name };
             switch (e.Kind)
             {
@@ -461,11 +455,18 @@ public sealed class CardContent
         /// Entry <paramref name="index"/> of a list of <paramref name="kind"/>s, whose "id" must be
         /// set and not used by an earlier entry. Returns how later messages name the entry.
         /// </summary>
-        public string Entry<T>(string kind, int index, string id, string at, IReadOnlyDictionary<string, T> seen)
+        public string Entry<T>(string kind, int index, string id, string at, IReadOnlyDictionary<string, T> seen) =>
+            Entry(kind, index, "id", id, at, seen.ContainsKey);
+
+        /// <summary>
+        /// The same for an entry named by its <paramref name="key"/> (a pack's "key", an item's "name"):
+        /// set, and not one <paramref name="usedBefore"/> answers true for.
+        /// </summary>
+        public string Entry(string kind, int index, string key, string name, string at, Func<string, bool> usedBefore)
         {
-            if (id.Length == 0) Fail(ContentPath.Member(at, "id"), kind + " " + index, "\"id\" is empty");
-            string where = kind + " " + index + " (" + id + ")";
-            if (seen.ContainsKey(id)) Fail(ContentPath.Member(at, "id"), where, "the id is used by an earlier " + kind);
+            if (name.Length == 0) Fail(ContentPath.Member(at, key), kind + " " + index, "\"" + key + "\" is empty");
+            string where = kind + " " + index + " (" + name + ")";
+            if (usedBefore(name)) Fail(ContentPath.Member(at, key), where, "the " + key + " is used by an earlier " + kind);
             return where;
         }
 

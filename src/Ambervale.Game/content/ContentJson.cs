@@ -49,6 +49,10 @@ public static class ContentJson
     /// <summary>"{file}: {JSON path}: {what}".</summary>
     public static InvalidDataException Bad(string file, string jsonPath, string what) => new($"{file}: {jsonPath}: {what}");
 
+    /// <summary><paramref name="value"/> when it holds some text; otherwise the fault of <paramref name="file"/> at <paramref name="jsonPath"/>.</summary>
+    public static string NotBlank(string value, string jsonPath, string file) =>
+        !string.IsNullOrWhiteSpace(value) ? value : throw Bad(file, jsonPath, "must be a non-empty text");
+
     /// <summary>Reads and checks a file; <paramref name="wording"/> may phrase a structural fault in the file's own terms.</summary>
     public static T Read<T>(string path, Func<ContentFault, JsonNode, string>? wording = null) where T : class
     {

@@ -68,8 +68,8 @@ public sealed class ServicesContent
         {
             var r = file.Reminders[i];
             string at = ContentPath.Item(reminders, i);
-            ReminderTitles.Add(NotBlank(r.Title, ContentPath.Member(at, "title"), path));
-            ReminderBodies.Add(NotBlank(r.Body, ContentPath.Member(at, "body"), path));
+            ReminderTitles.Add(ContentJson.NotBlank(r.Title, ContentPath.Member(at, "title"), path));
+            ReminderBodies.Add(ContentJson.NotBlank(r.Body, ContentPath.Member(at, "body"), path));
         }
         Settings = settings;
     }
@@ -86,7 +86,7 @@ public sealed class ServicesContent
             string at = ContentPath.Item(presets, i);
             var preset = new VibrationPreset
             {
-                key = NotBlank(p.Key, ContentPath.Member(at, "key"), path),
+                key = ContentJson.NotBlank(p.Key, ContentPath.Member(at, "key"), path),
                 type = p.Type,
                 delayMode = p.DelayMode,
                 duration = p.Duration,
@@ -104,7 +104,4 @@ public sealed class ServicesContent
         if (Presets.Count == 0)
             throw ContentJson.Bad(path, presets, "\"presets\" is empty; unknown keys play the first preset, so at least one is needed");
     }
-
-    private static string NotBlank(string value, string at, string path) =>
-        !string.IsNullOrWhiteSpace(value) ? value : throw ContentJson.Bad(path, at, "must be a non-empty text");
 }

@@ -100,7 +100,7 @@ public sealed class TutorialContent
             string at = ContentPath.Member(locks, name);
             if (Array.IndexOf(LockNames, name) < 0)
                 throw ContentJson.Bad(path, at, $"\"{name}\" is not a lock; the locks are {string.Join(", ", LockNames)}");
-            c.locks[name] = NotBlank(button, at, path);
+            c.locks[name] = ContentJson.NotBlank(button, at, path);
         }
 
         string steps = ContentPath.Member(root, "steps");
@@ -110,7 +110,7 @@ public sealed class TutorialContent
             string w = ContentPath.Item(steps, i);
             var s = new StepEntry
             {
-                name = NotBlank(e.Name, ContentPath.Member(w, "name"), path),
+                name = ContentJson.NotBlank(e.Name, ContentPath.Member(w, "name"), path),
                 match = e.Match,
                 additional = e.Additional,
                 text = e.Text,
@@ -147,10 +147,7 @@ public sealed class TutorialContent
                 throw ContentJson.Bad(path, ContentPath.Member(at, "cell"), $"cell {c} is not a playable cell (both coordinates odd, from 1)");
             return new TargetEntry(TargetKind.Cell, c, "");
         }
-        if (e.Button is not null) return new TargetEntry(TargetKind.Button, default, NotBlank(e.Button, ContentPath.Member(at, "button"), path));
-        return new TargetEntry(TargetKind.SceneObject, default, NotBlank(e.ObjectName!, ContentPath.Member(at, "object"), path));
+        if (e.Button is not null) return new TargetEntry(TargetKind.Button, default, ContentJson.NotBlank(e.Button, ContentPath.Member(at, "button"), path));
+        return new TargetEntry(TargetKind.SceneObject, default, ContentJson.NotBlank(e.ObjectName!, ContentPath.Member(at, "object"), path));
     }
-
-    private static string NotBlank(string value, string at, string path) =>
-        !string.IsNullOrWhiteSpace(value) ? value : throw ContentJson.Bad(path, at, "must be a non-empty text");
 }

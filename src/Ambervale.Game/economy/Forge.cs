@@ -17,7 +17,7 @@ namespace Ambervale.Game.Economy;
 /// The forge card, once unlocked and found, multiplies the batch; the double-income booster doubles it.
 /// The level is kept in the level record and replayed at start.
 /// </summary>
-public sealed class Forge : Component
+public sealed class Forge : Component, IHoldToUpgrade
 {
     /// <summary>What each level adds to the batch.</summary>
     public const float BatchStep = 3f;
@@ -105,8 +105,7 @@ public sealed class Forge : Component
         VibrationController.Instance?.PlayVibration("building_upgrade");
         _upgradeSound.Play(World);
         for (int i = 0; i < count; i++) LevelStep();
-        Hold.Bought();
-        boughtLabel?.Show(Hold.BoughtInHold);
+        Hold.Bought(boughtLabel);
 
         var tutorial = FirstTutorial.Instance;
         if (tutorial is not null && tutorial.CompareTutorialSteps(TutorialSteps.Forge, false)) tutorial.NextEvent.Invoke(World.Log);
@@ -119,26 +118,18 @@ public sealed class Forge : Component
     }
 
     /// <summary>Pressing (true) and releasing (false) the upgrade button: the hold, whose repeat starts after <see cref="UpgradeHold.RepeatDelay"/>.</summary>
-    public void ForgeHoldUpgrade(bool flag)
-    {
-        forgeUpgradeFlag = flag;
-        if (flag) Hold.Press(World.Clock.RealTimeExact);
-        else Hold.Release(World.Clock.FrameCount);
-    }
+    public void ForgeHoldUpgrade(bool flag) => UpgradeHold.Follow(this, flag, World.Clock);
 
     /// <summary>The upgrade button goes down: the hold begins and one level is bought at once.</summary>
-    public void PressUpgrade()
-    {
-        ForgeHoldUpgrade(true);
-        Hold.PressBought();
-        ForgeUpgrade(1);
-    }
+    public void PressUpgrade() => UpgradeHold.PressAndBuy(this);
 
     /// <summary>The upgrade button's click: buys one level unless it only ends a press that bought already.</summary>
-    public void ClickUpgrade()
-    {
-        if (Hold.ClickBuys(World.Clock.FrameCount)) ForgeUpgrade(1);
-    }
+    public void ClickUpgrade() => UpgradeHold.ClickAndBuy(this, World.Clock);
+
+    bool IHoldToUpgrade.UpgradeHeld { get => forgeUpgradeFlag; set => forgeUpgradeFlag = value; }
+    Button? IHoldToUpgrade.UpgradeButton => upgradeButton;
+    void IHoldToUpgrade.BuyLevel() => ForgeUpgrade(1);
+    void IHoldToUpgrade.HoldUpgrade(bool held) => ForgeHoldUpgrade(held);
 
     /// <summary>Replays <paramref name="count"/> level steps without payment; the first argument has no effect.</summary>
     public void StartUpgrade(bool upgrade, int count)
@@ -221,12 +212,7 @@ public sealed class Forge : Component
         if (forgeCard is not null && _radialBar is not null && _radialBar.FillAmount >= 1f) ForgeAutomation();
     }
 
-    protected override void OnPhysicsStep()
-    {
-        if (forgeUpgradeFlag && upgradeButton is not null && upgradeButton.Interactable && World.Clock.FrameCount % 4 == 0 &&
-            Hold.RepeatDue(World.Clock.RealTimeExact))
-            ForgeUpgrade(1);
-    }
+    protected override void OnPhysicsStep() => UpgradeHold.Repeat(this, World.Clock);
 
     private bool Affordable() => HUD.Instance?.CheckPurchaseAvailability(-_upgradePrice, ResourceType.Gold) ?? false;
 

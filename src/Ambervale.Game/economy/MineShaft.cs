@@ -24,7 +24,7 @@ namespace Ambervale.Game.Economy;
 /// at <see cref="_speed"/>; a full cycle waits for the collect button, or pays by itself once the
 /// shaft is automated (which its card allows when strong enough). Levels are bought with gold.
 /// </summary>
-public sealed class MineShaft : Entity
+public sealed class MineShaft : Entity, IHoldToUpgrade
 {
     public const int IconCount = 10;
 
@@ -199,9 +199,7 @@ public sealed class MineShaft : Entity
 
         if (Activated) Produce();
 
-        if (shaftUpgradeFlag && upgradeButton is not null && upgradeButton.Interactable && World.Clock.FrameCount % 4 == 0 &&
-            Hold.RepeatDue(World.Clock.RealTimeExact))
-            ShaftUpgrade(true);
+        UpgradeHold.Repeat(this, World.Clock);
     }
 
     private void Produce()
@@ -378,8 +376,7 @@ public sealed class MineShaft : Entity
             _level++;
             // Only a level bought is heard; the levels replayed at start are silent.
             _upgradeSound.Play(World);
-            Hold.Bought();
-            boughtLabel?.Show(Hold.BoughtInHold);
+            Hold.Bought(boughtLabel);
         }
         VibrationController.Instance?.PlayVibration("building_upgrade");
 
@@ -403,26 +400,18 @@ public sealed class MineShaft : Entity
     public UpgradeHold Hold { get; } = new();
 
     /// <summary>Pressing (true) and releasing (false) the upgrade button: the hold, whose repeat starts after <see cref="UpgradeHold.RepeatDelay"/>.</summary>
-    public void ShaftHoldUpgrade(bool flag)
-    {
-        shaftUpgradeFlag = flag;
-        if (flag) Hold.Press(World.Clock.RealTimeExact);
-        else Hold.Release(World.Clock.FrameCount);
-    }
+    public void ShaftHoldUpgrade(bool flag) => UpgradeHold.Follow(this, flag, World.Clock);
 
     /// <summary>The upgrade button goes down: the hold begins and one level is bought at once.</summary>
-    public void PressUpgrade()
-    {
-        ShaftHoldUpgrade(true);
-        Hold.PressBought();
-        ShaftUpgrade(true);
-    }
+    public void PressUpgrade() => UpgradeHold.PressAndBuy(this);
 
     /// <summary>The upgrade button's click: buys one level unless it only ends a press that bought already.</summary>
-    public void ClickUpgrade()
-    {
-        if (Hold.ClickBuys(World.Clock.FrameCount)) ShaftUpgrade(true);
-    }
+    public void ClickUpgrade() => UpgradeHold.ClickAndBuy(this, World.Clock);
+
+    bool IHoldToUpgrade.UpgradeHeld { get => shaftUpgradeFlag; set => shaftUpgradeFlag = value; }
+    Button? IHoldToUpgrade.UpgradeButton => upgradeButton;
+    void IHoldToUpgrade.BuyLevel() => ShaftUpgrade(true);
+    void IHoldToUpgrade.HoldUpgrade(bool held) => ShaftHoldUpgrade(held);
 
     /// <summary>The automation button: opens the card automation window for this shaft.</summary>
     public void CallAutomatePanel()

@@ -1,3 +1,6 @@
+using Ambervale.Engine.Timing;
+using Ambervale.Game.UI;
+
 namespace Ambervale.Game.Economy;
 
 /// <summary>
@@ -60,4 +63,50 @@ public sealed class UpgradeHold
 
     /// <summary>One level was bought (by the press, a repeat or a click).</summary>
     public void Bought() => BoughtInHold++;
+
+    /// <summary>A level was bought: counted, and shown on <paramref name="badge"/> with the count of the hold.</summary>
+    public void Bought(UpgradeBoughtLabel? badge)
+    {
+        Bought();
+        badge?.Show(BoughtInHold);
+    }
+
+    // ---------------------------------------------------------------- a building's button
+
+    /// <summary>
+    /// <paramref name="building"/>'s button went down (true) or came up (false), on <paramref name="clock"/>:
+    /// the hold, whose repeat starts after <see cref="RepeatDelay"/>.
+    /// </summary>
+    public static void Follow(IHoldToUpgrade building, bool held, GameClock clock)
+    {
+        building.UpgradeHeld = held;
+        if (held) building.Hold.Press(clock.RealTimeExact);
+        else building.Hold.Release(clock.FrameCount);
+    }
+
+    /// <summary>The button went down: the hold begins and one level is bought at once.</summary>
+    public static void PressAndBuy(IHoldToUpgrade building)
+    {
+        building.HoldUpgrade(true);
+        building.Hold.PressBought();
+        building.BuyLevel();
+    }
+
+    /// <summary>The button's click: buys one level unless it only ends a press that bought already.</summary>
+    public static void ClickAndBuy(IHoldToUpgrade building, GameClock clock)
+    {
+        if (building.Hold.ClickBuys(clock.FrameCount)) building.BuyLevel();
+    }
+
+    /// <summary>
+    /// A rules step: a held, usable button buys one more level on every fourth frame once the delay
+    /// since the press has passed.
+    /// </summary>
+    public static void Repeat(IHoldToUpgrade building, GameClock clock)
+    {
+        var button = building.UpgradeButton;
+        if (building.UpgradeHeld && button is not null && button.Interactable && clock.FrameCount % 4 == 0 &&
+            building.Hold.RepeatDue(clock.RealTimeExact))
+            building.BuyLevel();
+    }
 }

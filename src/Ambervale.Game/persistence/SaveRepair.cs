@@ -86,11 +86,7 @@ public static class SaveRepair
                     e.cardProperties ??= new();
                     e.count ??= new();
                     for (int c = 0; c < e.count.Count; c++)
-                        if (e.count[c] < 0)
-                        {
-                            report(at + ".count[" + Index(c) + "]", e.count[c].ToString(CultureInfo.InvariantCulture) + " read as 0");
-                            e.count[c] = 0;
-                        }
+                        e.count[c] = Count(e.count[c], int.MaxValue, at + ".count[" + Index(c) + "]", report);
                     break;
             }
             if (e.entityType is EntityType.Enemy or EntityType.Castle || e.entityType == EntityType.Shaft && !e.activate) Health(e, at, report);
@@ -131,27 +127,16 @@ public static class SaveRepair
         return 0;
     }
 
-    private static int Level(int v, int max, string field, Action<string, string> report)
-    {
-        if (v < 1)
-        {
-            report(field, v.ToString(CultureInfo.InvariantCulture) + " read as 1");
-            return 1;
-        }
-        if (v > max)
-        {
-            report(field, v.ToString(CultureInfo.InvariantCulture) + " read as " + max.ToString(CultureInfo.InvariantCulture));
-            return max;
-        }
-        return v;
-    }
+    private static int Level(int v, int max, string field, Action<string, string> report) => InRange(v, 1, max, field, report);
 
-    private static int Count(int v, int max, string field, Action<string, string> report)
+    private static int Count(int v, int max, string field, Action<string, string> report) => InRange(v, 0, max, field, report);
+
+    private static int InRange(int v, int min, int max, string field, Action<string, string> report)
     {
-        if (v < 0)
+        if (v < min)
         {
-            report(field, v.ToString(CultureInfo.InvariantCulture) + " read as 0");
-            return 0;
+            report(field, v.ToString(CultureInfo.InvariantCulture) + " read as " + min.ToString(CultureInfo.InvariantCulture));
+            return min;
         }
         if (v > max)
         {

@@ -6,6 +6,7 @@ using Ambervale.Engine.Rendering;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
+using Ambervale.Game.Economy;
 using Ambervale.Game.UI;
 
 namespace Ambervale.Game.Prefabs;
@@ -53,6 +54,17 @@ public static class BuildingUi
         var rt = UiFactory.Rect(world, name, parent, Centre, position, size, color, Centre);
         if (color is not null) rt.Object.GetComponent<Image>()!.Roundness = roundness;
         return rt;
+    }
+
+    /// <summary>
+    /// Ties <paramref name="upgrade"/> to <paramref name="building"/>'s hold: a press buys one level at
+    /// once, a hold repeats after a moment; the click only counts without a press.
+    /// </summary>
+    public static void HoldToUpgrade(Button upgrade, IHoldToUpgrade building)
+    {
+        upgrade.OnPress.AddListener(building.PressUpgrade);
+        upgrade.OnRelease.AddListener(() => building.HoldUpgrade(false));
+        upgrade.OnClick.AddListener(building.ClickUpgrade);
     }
 
     /// <summary>The "+1" badge of an upgrade button, at <paramref name="position"/> in <paramref name="parent"/>.</summary>

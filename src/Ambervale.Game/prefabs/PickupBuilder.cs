@@ -94,12 +94,8 @@ public static class PickupBuilder
     private static TextLabel ValueLabel(World world, Transform parent, ResourceType type)
     {
         // Just above the pickup's top, clear of the labels of the cells in front.
-        var o = world.CreateObject("valueCanvas", new Vector3(0f, 1.0f, 0.25f), parent);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.WorldAnchored;
-        canvas.WorldSize = new Vector2(72, 26);
-        canvas.ReferenceFieldOfView = BuildingUi.ZoomReference;
-        o.AddComponent<RectTransform>();
+        var canvas = BuildingUi.WorldCanvas(world, parent, "valueCanvas", new Vector3(0f, 1.0f, 0.25f), new Vector2(72, 26), sortOrder: 0);
+        var o = canvas.Object;
         var plate = world.CreateObject("valuePlate", o.Transform);
         plate.AddComponent<RectTransform>().Stretch();
         var image = plate.AddComponent<Image>();

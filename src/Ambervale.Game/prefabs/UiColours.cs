@@ -3,12 +3,13 @@ using Ambervale.Engine.Core;
 namespace Ambervale.Game.Prefabs;
 
 /// <summary>
-/// The window colours of the settings, statistics and key windows (the same wood and parchment as
-/// the card windows). Every text colour here keeps at least 4.5:1 against the backgrounds it is
+/// The colours of the screen's windows and the HUD: the wood and parchment of every window (cards,
+/// shop, chests, settings, statistics, keys, the services' windows) and the HUD's plates. Every text colour here keeps at least 4.5:1 against the backgrounds it is
 /// put on, pressed or greyed out; the accessibility test measures each pair in the built scene.
 /// </summary>
 internal static class UiColours
 {
+    /// <summary>A window's body. Opaque: a window shows nothing of what lies behind it.</summary>
     public static readonly Color Window = new(0.2f, 0.13f, 0.07f, 1f);
     public static readonly Color WindowEdge = new(0.55f, 0.36f, 0.16f, 1f);
     public static readonly Color Inset = new(0.12f, 0.08f, 0.04f, 0.9f);
@@ -36,6 +37,9 @@ internal static class UiColours
 
     /// <summary>The HUD's round plates.</summary>
     public static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.72f);
+
+    /// <summary>The plates of the HUD's balances, its kingdom and its big buttons (bank, cards, free mode).</summary>
+    public static readonly Color HudPlate = new(0.08f, 0.07f, 0.12f, 0.92f);
 
     /// <summary>The focus ring: a bright outline around the focused button.</summary>
     public static readonly Color Focus = new(1f, 0.85f, 0.2f, 1f);

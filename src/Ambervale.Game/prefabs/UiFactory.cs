@@ -6,7 +6,7 @@ namespace Ambervale.Game.Prefabs;
 
 /// <summary>
 /// Screen-space UI pieces the HUD, window and service builders share: anchored rectangles,
-/// icons, labels and the wide buttons at the bottom of windows. Object names are the ones the
+/// icons, labels, buttons, and the framed windows with their titles and close buttons. Object names are the ones the
 /// driver and the layouts look up, so callers pass them in unchanged.
 /// </summary>
 internal static class UiFactory
@@ -80,18 +80,77 @@ internal static class UiFactory
         return label;
     }
 
-    /// <summary>A button at the bottom of a window, <paramref name="position"/> from its bottom centre.</summary>
-    public static Button WindowButton(World world, Transform parent, string name, Vector2 position, Vector2 size, string text, Color color, float fontSize = 28)
+    /// <summary>A rectangle whose image takes the presses on it, and a button on that image.</summary>
+    public static Button ImageButton(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float roundness, Vector2? pivot = null)
     {
-        var rt = Rect(world, name, parent, new Vector2(0.5f, 1), position, size, color, new Vector2(0.5f, 1));
+        var rt = Rect(world, name, parent, anchor, position, size, color, pivot);
         var image = rt.Object.GetComponent<Image>()!;
+        image.Roundness = roundness;
         image.RaycastTarget = true;
-        image.Roundness = 0.4f;
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
-        var label = rt.Object.AddComponent<TextLabel>();
+        return button;
+    }
+
+    /// <summary>A button at the bottom of a window, <paramref name="position"/> from its bottom centre.</summary>
+    public static Button WindowButton(World world, Transform parent, string name, Vector2 position, Vector2 size, string text, Color color, float fontSize = 28) =>
+        CaptionButton(world, parent, name, new Vector2(0.5f, 1), position, size, text, color, fontSize, 0.4f);
+
+    /// <summary>A button in a window's body, its top centre <paramref name="position"/> from the window's top centre.</summary>
+    public static Button BodyButton(World world, Transform parent, string name, Vector2 position, Vector2 size, string text, Color color, float fontSize) =>
+        CaptionButton(world, parent, name, new Vector2(0.5f, 0), position, size, text, color, fontSize, 0.35f);
+
+    private static Button CaptionButton(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color,
+        float fontSize, float roundness)
+    {
+        var button = ImageButton(world, name, parent, anchor, position, size, color, roundness, anchor);
+        var label = button.Object.AddComponent<TextLabel>();
         label.Text = text;
         label.FontSize = fontSize;
+        label.Bold = true;
+        return button;
+    }
+
+    // ------------------------------------------------------------------ windows
+
+    /// <summary>
+    /// A centred window with its frame (<see cref="UiColours.Window"/> edged in <see cref="UiColours.WindowEdge"/>);
+    /// its own image takes the presses on it. A large UI scale leaves fewer units on the screen: the
+    /// window then shrinks to stay whole.
+    /// </summary>
+    public static RectTransform WindowPanel(World world, Transform root, string name, Vector2 size)
+    {
+        var panel = Rect(world, name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, size, UiColours.Window, new Vector2(0.5f, 0.5f));
+        panel.ShrinkToFit = true;
+        panel.FitMargin = 6f;
+        var image = panel.Object.GetComponent<Image>()!;
+        image.Roundness = 0.06f;
+        image.RaycastTarget = true;
+        image.OutlineWidth = 4f;
+        image.OutlineColor = UiColours.WindowEdge;
+        return panel;
+    }
+
+    /// <summary>A window's bold title at the top centre of its panel.</summary>
+    public static TextLabel WindowTitle(World world, Transform panel, string name, Vector2 size, float fontSize, string? text = null)
+    {
+        var title = Label(world, panel, name, new Vector2(0.5f, 0), new Vector2(0, 16), size, fontSize);
+        if (text is not null) title.Text = text;
+        title.Bold = true;
+        return title;
+    }
+
+    /// <summary>The round "X" in a window's top right corner, in <paramref name="color"/>; a click calls <paramref name="close"/>.</summary>
+    public static Button CloseButton(World world, Transform panel, string name, Action close, Color color)
+    {
+        var button = ImageButton(world, name, panel, new Vector2(1, 0), new Vector2(-12, 12), new Vector2(50, 50), color, 0.5f, new Vector2(1, 0));
+        var image = button.TargetGraphic!;
+        image.OutlineWidth = 2f;
+        image.OutlineColor = new Color(0.3f, 0.08f, 0.06f);
+        button.OnClick.AddListener(close);
+        var label = button.Object.AddComponent<TextLabel>();
+        label.Text = "X";
+        label.FontSize = 28;
         label.Bold = true;
         return button;
     }

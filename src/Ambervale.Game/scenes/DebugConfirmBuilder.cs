@@ -42,14 +42,9 @@ public static class DebugConfirmBuilder
 
     private static void Answer(World world, Transform parent, string name, string text, Vector2 centre, Color color, Action click)
     {
-        var rt = UiFactory.Rect(world, name, parent, new Vector2(0.5f, 1f), centre, new Vector2(170, 64), color, new Vector2(0.5f, 0.5f));
-        var image = rt.Object.GetComponent<Image>()!;
-        image.RaycastTarget = true;
-        image.Roundness = 0.4f;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
+        var button = UiFactory.ImageButton(world, name, parent, new Vector2(0.5f, 1f), centre, new Vector2(170, 64), color, 0.4f, new Vector2(0.5f, 0.5f));
         button.OnClick.AddListener(click);
-        var label = UiFactory.FillLabel(world, rt.Transform, name + "Label", 28, TextAlign.Center);
+        var label = UiFactory.FillLabel(world, button.Transform, name + "Label", 28, TextAlign.Center);
         label.Bold = true;
         label.Text = text;
     }

@@ -153,12 +153,8 @@ public static class EnemyBuilder
     // The level on a round plate above the enemy, inside the health ring (shown once the enemy is hurt).
     private static void HealthDisplay(World world, Transform parent, Enemy enemy, EnemyKind kind, int level)
     {
-        var o = world.CreateObject("HealthCanvas", new Vector3(0f, 1.2f * kind.size + 0.45f, -0.55f), parent);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.WorldAnchored;
-        canvas.WorldSize = new Vector2(58, 58);
-        canvas.ReferenceFieldOfView = BuildingUi.ZoomReference;
-        o.AddComponent<RectTransform>();
+        var canvas = BuildingUi.WorldCanvas(world, parent, "HealthCanvas", new Vector3(0f, 1.2f * kind.size + 0.45f, -0.55f), new Vector2(58, 58), sortOrder: 0);
+        var o = canvas.Object;
 
         var holder = world.CreateObject("RingHolder", o.Transform);
         holder.AddComponent<RectTransform>().Stretch();

@@ -91,10 +91,7 @@ public static class ForgeBuilder
         var priceIcon = BuildingUi.Icon(world, upgrade.Transform, "PriceIcon", PickupBuilder.IconSprite(ResourceType.Gold), new Vector2(-40, 0), new Vector2(22, 22));
         priceIcon.RaycastTarget = false;
         forge._upgradePriceTMP = BuildingUi.Label(world, upgrade.Transform, "_upgradePriceTMP", "", 17f);
-        // A press buys one level at once, a hold repeats after a moment; the click only counts without a press.
-        upgrade.OnPress.AddListener(forge.PressUpgrade);
-        upgrade.OnRelease.AddListener(() => forge.ForgeHoldUpgrade(false));
-        upgrade.OnClick.AddListener(forge.ClickUpgrade);
+        BuildingUi.HoldToUpgrade(upgrade, forge);
         forge.upgradeButton = upgrade;
         forge.boughtLabel = BuildingUi.UpgradeBadge(world, upgradePanel.Transform, new Vector2(0, -52));
     }

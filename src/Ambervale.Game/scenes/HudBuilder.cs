@@ -25,7 +25,6 @@ public static class HudBuilder
     public static readonly Sprite KnightIcon = Sprite.Named("class/tank");
     public static readonly Sprite CameraIcon = Sprite.Named("icon/camera");
 
-    private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.92f);
     // Both looks of the hero-box button are light, under dark captions (4.5:1 and more on each).
     private static readonly Color Locked = new(0.72f, 0.72f, 0.75f);
     private static readonly Color Ready = new(0.98f, 0.72f, 0.16f);
@@ -61,7 +60,7 @@ public static class HudBuilder
         (hud.GemsTransform, hud._gemsTMP) = Counter(world, bar.Transform, "GemsCounter", "_gemsTMP", GemsIcon, 3);
 
         // "Kingdom N" under the balances.
-        var kingdomPlate = UiFactory.Rect(world, "KingdomPlate", hudObject.Transform, new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(220, 40), Plate);
+        var kingdomPlate = UiFactory.Rect(world, "KingdomPlate", hudObject.Transform, new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(220, 40), UiColours.HudPlate);
         kingdomPlate.Pivot = new Vector2(0.5f, 0);
         hud._kingdomLevelTMP = UiFactory.FillLabel(world, kingdomPlate.Transform, "_kingdomLevelTMP", 26, TextAlign.Center);
         hud._kingdomLevelTMP.Bold = true;
@@ -69,16 +68,11 @@ public static class HudBuilder
 
         // The hero-box button at the bottom.
         // Wide enough that the longest price keeps a margin to the button's edge.
-        var buttonRt = UiFactory.Rect(world, "knightButton", hudObject.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(250, 118), Frame);
-        buttonRt.Pivot = new Vector2(0.5f, 1);
+        var button = UiFactory.ImageButton(world, "knightButton", hudObject.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(250, 118), Frame, 0.3f);
+        var buttonRt = button.TargetGraphic!.Rect!;
         // It shrinks rather than run under the side buttons when a large UI scale leaves fewer units.
         buttonRt.ShrinkToFit = true;
         buttonRt.FitMargin = 100f;
-        var frame = buttonRt.Object.GetComponent<Image>()!;
-        frame.Roundness = 0.3f;
-        frame.RaycastTarget = true;
-        var button = buttonRt.Object.AddComponent<Button>();
-        button.TargetGraphic = frame;
         button.OnClick.AddListener(hud.GenerateKnight);
         hud.knightButton = button;
 
@@ -137,13 +131,9 @@ public static class HudBuilder
         var canvasObject = canvas.Object;
 
         // Bottom right, the twin of the bank button on the left: a camera over its caption.
-        var rt = UiFactory.Rect(world, "freeModeButton", canvasObject.Transform, new Vector2(1, 1), new Vector2(-12, -28), new Vector2(84, 88), Plate);
-        rt.Pivot = new Vector2(1, 1);
-        var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = 0.3f;
-        image.RaycastTarget = true;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
+        var button = UiFactory.ImageButton(world, "freeModeButton", canvasObject.Transform, new Vector2(1, 1), new Vector2(-12, -28), new Vector2(84, 88), UiColours.HudPlate, 0.3f);
+        var image = button.TargetGraphic!;
+        var rt = image.Rect!;
         button.OnClick.AddListener(hud.ChangeFreeModeFlag);
         UiFactory.Icon(world, rt.Transform, "FreeModeIcon", CameraIcon, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(50, 50), new Vector2(0.5f, 0));
         var label = UiFactory.Label(world, rt.Transform, "FreeModeLabel", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(80, 24), 18, new Vector2(0.5f, 1));
@@ -153,13 +143,13 @@ public static class HudBuilder
         look.hud = hud;
         look.caption = label;
         look.plate = image;
-        look.normalColor = Plate;
+        look.normalColor = UiColours.HudPlate;
     }
 
     private static DebugConfirm BuildLevelChanger(World world, HUD hud, Transform parent, int levelCount)
     {
         var confirm = DebugConfirmBuilder.Build(world);
-        var toggle = UiFactory.Rect(world, "levelChangerButton", parent, new Vector2(0, 0), new Vector2(8, 130), new Vector2(56, 40), Plate);
+        var toggle = UiFactory.Rect(world, "levelChangerButton", parent, new Vector2(0, 0), new Vector2(8, 130), new Vector2(56, 40), UiColours.HudPlate);
         toggle.Pivot = Vector2.Zero;
         toggle.Object.GetComponent<Image>()!.RaycastTarget = true;
         var toggleButton = toggle.Object.AddComponent<Button>();
@@ -167,7 +157,7 @@ public static class HudBuilder
         UiFactory.FillLabel(world, toggle.Transform, "LevelChangerLabel", 18, TextAlign.Center).Text = "Dev";
 
         int rows = Math.Max(1, levelCount) + 3;
-        var panel = UiFactory.Rect(world, "levelChangerPanel", parent, new Vector2(0, 0), new Vector2(-220, 180), new Vector2(200, 12 + rows * 46), Plate);
+        var panel = UiFactory.Rect(world, "levelChangerPanel", parent, new Vector2(0, 0), new Vector2(-220, 180), new Vector2(200, 12 + rows * 46), UiColours.HudPlate);
         panel.Pivot = Vector2.Zero;
         panel.Object.GetComponent<Image>()!.RaycastTarget = true;
 
@@ -206,7 +196,7 @@ public static class HudBuilder
     private static (Transform, TextLabel) Counter(World world, Transform bar, string name, string labelName, Sprite icon, int slot)
     {
         // Four equal slots across the bar; the counter's own image carries the currency icon.
-        var slotRt = UiFactory.Rect(world, name + "Slot", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero, Plate);
+        var slotRt = UiFactory.Rect(world, name + "Slot", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero, UiColours.HudPlate);
         slotRt.AnchorMin = new Vector2(slot * 0.25f, 0);
         slotRt.AnchorMax = new Vector2((slot + 1) * 0.25f, 1);
         slotRt.Pivot = new Vector2(0.5f, 0.5f);

@@ -26,9 +26,6 @@ public static class ServicesBuilder
 
     private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.85f);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    // Opaque: a window shows nothing of what lies behind it (the purchase's loading text included).
-    private static readonly Color Window = new(0.2f, 0.13f, 0.07f, 1f);
-    private static readonly Color Accept = new(0.16f, 0.46f, 0.2f);
     private static readonly Color Decline = new(0.62f, 0.2f, 0.18f);
     private static readonly Color Booster = new(0.98f, 0.72f, 0.16f);
 
@@ -132,23 +129,18 @@ public static class ServicesBuilder
 
     private static Button BuildBoosterButton(World world, Transform root, DoubleIncome booster)
     {
-        var rt = UiFactory.Rect(world, "doubleIncomeButton", root, new Vector2(1, 0), new Vector2(-12, 76), new Vector2(96, 104), Plate, new Vector2(1, 0));
-        var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = 0.3f;
-        image.RaycastTarget = true;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
+        var button = UiFactory.ImageButton(world, "doubleIncomeButton", root, new Vector2(1, 0), new Vector2(-12, 76), new Vector2(96, 104), Plate, 0.3f, new Vector2(1, 0));
         // Greyed while the booster runs: darker, not fainter, so "x2" stays readable on it.
         button.DisabledColor = new Color(0.6f, 0.6f, 0.6f, 1f);
 
-        var icon = UiFactory.Rect(world, "DoubleIncomeIcon", rt.Transform, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(44, 44), Color.White, new Vector2(0.5f, 0));
+        var icon = UiFactory.Rect(world, "DoubleIncomeIcon", button.Transform, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(44, 44), Color.White, new Vector2(0.5f, 0));
         icon.Object.GetComponent<Image>()!.Sprite = BoosterIcon;
-        var x2 = UiFactory.Label(world, rt.Transform, "DoubleIncomeX2", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(90, 26), 22);
+        var x2 = UiFactory.Label(world, button.Transform, "DoubleIncomeX2", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(90, 26), 22);
         x2.Text = "x2";
         x2.Bold = true;
         x2.Color = Booster;
 
-        var sliderRt = UiFactory.Rect(world, "timerSlider", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(80, 12), null, new Vector2(0.5f, 1));
+        var sliderRt = UiFactory.Rect(world, "timerSlider", button.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(80, 12), null, new Vector2(0.5f, 1));
         var slider = sliderRt.Object.AddComponent<Slider>();
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
@@ -157,7 +149,7 @@ public static class ServicesBuilder
         slider.SetValueWithoutNotify(0f);
         booster.timerSlider = slider;
 
-        var minutes = UiFactory.Label(world, rt.Transform, "_remainingTime", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(90, 22), 18);
+        var minutes = UiFactory.Label(world, button.Transform, "_remainingTime", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(90, 22), 18);
         minutes.Object.SetActive(false);
         booster._remainingTime = minutes;
         return button;
@@ -165,9 +157,7 @@ public static class ServicesBuilder
 
     private static DoubleIncomeOfferWindow BuildOfferWindow(World world, Transform root, OfferBehavior offer, float interval)
     {
-        var panel = UiFactory.Rect(world, "doubleIncomePanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 330), Window, new Vector2(0.5f, 0.5f));
-        panel.ShrinkToFit = true; // whole on the screen at a large UI scale
-        panel.Object.GetComponent<Image>()!.RaycastTarget = true;
+        var panel = PlainWindow(world, root, "doubleIncomePanel", new Vector2(420, 330));
         var title = UiFactory.Label(world, panel.Transform, "DoubleIncomeTitle", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(380, 40), 30);
         title.Text = "Double income";
         title.Bold = true;
@@ -177,7 +167,7 @@ public static class ServicesBuilder
         countdown.Color = Booster;
         offer._remainingTimeTMP = [countdown];
 
-        var claim = UiFactory.WindowButton(world, panel.Transform, "claimDoubleIncomeButton", new Vector2(-95, -24), new Vector2(170, 56), "Claim", Accept, 26);
+        var claim = UiFactory.WindowButton(world, panel.Transform, "claimDoubleIncomeButton", new Vector2(-95, -24), new Vector2(170, 56), "Claim", UiColours.Accept, 26);
         var close = UiFactory.WindowButton(world, panel.Transform, "closeDoubleIncomeButton", new Vector2(95, -24), new Vector2(170, 56), "Close", Decline, 26);
 
         var holder = world.CreateObject("DoubleIncomeOfferWindow");
@@ -193,9 +183,7 @@ public static class ServicesBuilder
 
     private static SceneObject BuildInternetPanel(World world, Transform root)
     {
-        var panel = UiFactory.Rect(world, "_internetPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 280), Window, new Vector2(0.5f, 0.5f));
-        panel.ShrinkToFit = true; // whole on the screen at a large UI scale
-        panel.Object.GetComponent<Image>()!.RaycastTarget = true;
+        var panel = PlainWindow(world, root, "_internetPanel", new Vector2(420, 280));
         var icon = UiFactory.Rect(world, "NoConnectionIcon", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(56, 56), Color.White, new Vector2(0.5f, 0));
         icon.Object.GetComponent<Image>()!.Sprite = NoConnectionIcon;
         var title = UiFactory.Label(world, panel.Transform, "NoConnectionTitle", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(380, 40), 30);
@@ -203,11 +191,20 @@ public static class ServicesBuilder
         title.Bold = true;
         var body = UiFactory.Label(world, panel.Transform, "NoConnectionText", new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(380, 60), 22);
         body.Text = "Check your internet connection and try again.";
-        var close = UiFactory.WindowButton(world, panel.Transform, "closeInternetPanelButton", new Vector2(0, -22), new Vector2(170, 56), "OK", Accept, 26);
+        var close = UiFactory.WindowButton(world, panel.Transform, "closeInternetPanelButton", new Vector2(0, -22), new Vector2(170, 56), "OK", UiColours.Accept, 26);
         var panelObject = panel.Object;
         close.OnClick.AddListener(() => ServiceWindows.Show(panelObject, false));
         panelObject.SetActive(false);
         return panelObject;
+    }
+
+    /// <summary>A centred window that takes the presses on it, whole on the screen at a large UI scale.</summary>
+    private static RectTransform PlainWindow(World world, Transform root, string name, Vector2 size)
+    {
+        var panel = UiFactory.Rect(world, name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, size, UiColours.Window, new Vector2(0.5f, 0.5f));
+        panel.ShrinkToFit = true;
+        panel.Object.GetComponent<Image>()!.RaycastTarget = true;
+        return panel;
     }
 
     private static SceneObject BuildLoadingPanel(World world, Transform root, IAP iap)
@@ -228,12 +225,10 @@ public static class ServicesBuilder
 
     private static PurchaseConfirmation BuildConfirmationPanel(World world, Transform root, SceneObject holder)
     {
-        var panel = UiFactory.Rect(world, "purchaseConfirmPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 240), Window, new Vector2(0.5f, 0.5f));
-        panel.ShrinkToFit = true; // whole on the screen at a large UI scale
-        panel.Object.GetComponent<Image>()!.RaycastTarget = true;
+        var panel = PlainWindow(world, root, "purchaseConfirmPanel", new Vector2(420, 240));
         var text = UiFactory.Label(world, panel.Transform, "purchaseConfirmText", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(380, 100), 26);
         text.Text = "";
-        var confirm = UiFactory.WindowButton(world, panel.Transform, "confirmPurchaseButton", new Vector2(-95, -24), new Vector2(170, 56), "Buy", Accept, 26);
+        var confirm = UiFactory.WindowButton(world, panel.Transform, "confirmPurchaseButton", new Vector2(-95, -24), new Vector2(170, 56), "Buy", UiColours.Accept, 26);
         var cancel = UiFactory.WindowButton(world, panel.Transform, "cancelPurchaseButton", new Vector2(95, -24), new Vector2(170, 56), "Cancel", Decline, 26);
 
         var confirmation = holder.AddComponent<PurchaseConfirmation>();

@@ -99,7 +99,7 @@ public static class SettingsWindowBuilder
     private static (SceneObject, SettingsWindow) BuildSettings(World world, Transform root, ModalWindow_Manager manager,
         Dictionary<SceneObject, (Button?, Button)> keyboard, SceneObject statisticsPanel, SceneObject keysPanel)
     {
-        var panel = Panel(world, root, "_settingsPanel", new Vector2(480, 800));
+        var panel = UiFactory.WindowPanel(world, root, "_settingsPanel", new Vector2(480, 800));
         var t = panel.Transform;
         Title(world, t, "SettingsTitle", "Settings");
         var close = CloseButton(world, t, "closeSettingsButton", () => manager.EnableWindow(panel.Object));
@@ -116,12 +116,12 @@ public static class SettingsWindowBuilder
         NumberRow(world, t, window, GameSettings.UiScaleName, "Text and button size", y); y += 56f;
         SwitchRow(world, t, window, GameSettings.ColourBlindModeName, "Colour-blind-safe colours", y); y += 66f;
 
-        var stats = Button(world, t, "settingsStatisticsButton", new Vector2(-112, y), new Vector2(210, 50), "Statistics", UiColours.Control, 24);
+        var stats = UiFactory.BodyButton(world, t, "settingsStatisticsButton", new Vector2(-112, y), new Vector2(210, 50), "Statistics", UiColours.Control, 24);
         stats.OnClick.AddListener(() => manager.EnableWindow(statisticsPanel));
-        var keys = Button(world, t, "settingsKeysButton", new Vector2(112, y), new Vector2(210, 50), "Keys (F1)", UiColours.Control, 24);
+        var keys = UiFactory.BodyButton(world, t, "settingsKeysButton", new Vector2(112, y), new Vector2(210, 50), "Keys (F1)", UiColours.Control, 24);
         keys.OnClick.AddListener(() => manager.EnableWindow(keysPanel));
         y += 62f;
-        var reset = Button(world, t, "resetProgressButton", new Vector2(0, y), new Vector2(434, 50), "Reset all progress...", UiColours.Danger, 24);
+        var reset = UiFactory.BodyButton(world, t, "resetProgressButton", new Vector2(0, y), new Vector2(434, 50), "Reset all progress...", UiColours.Danger, 24);
         reset.OnClick.AddListener(window.AskReset);
         y += 60f;
 
@@ -162,20 +162,20 @@ public static class SettingsWindowBuilder
     private static void NumberRow(World world, Transform panel, SettingsWindow window, string name, string text, float y)
     {
         RowLabel(world, panel, name, text, y);
-        var down = Button(world, panel, name + "DownButton", new Vector2(64, y + 4), new Vector2(48, 42), "-", UiColours.Control, 28);
+        var down = UiFactory.BodyButton(world, panel, name + "DownButton", new Vector2(64, y + 4), new Vector2(48, 42), "-", UiColours.Control, 28);
         down.OnClick.AddListener(() => window.Step(name, -1));
         var value = UiFactory.Label(world, panel, name + "Value", new Vector2(0.5f, 0), new Vector2(132, y + 6), new Vector2(84, 38), 24, new Vector2(0.5f, 0));
         value.Bold = true;
         value.Color = UiColours.GoldText;
         window.values[name] = value;
-        var up = Button(world, panel, name + "UpButton", new Vector2(198, y + 4), new Vector2(48, 42), "+", UiColours.Control, 28);
+        var up = UiFactory.BodyButton(world, panel, name + "UpButton", new Vector2(198, y + 4), new Vector2(48, 42), "+", UiColours.Control, 28);
         up.OnClick.AddListener(() => window.Step(name, 1));
     }
 
     private static void SwitchRow(World world, Transform panel, SettingsWindow window, string name, string text, float y)
     {
         RowLabel(world, panel, name, text, y);
-        var toggle = Button(world, panel, name + "Toggle", new Vector2(156, y + 4), new Vector2(132, 42), "Off", UiColours.SwitchOff, 24);
+        var toggle = UiFactory.BodyButton(world, panel, name + "Toggle", new Vector2(156, y + 4), new Vector2(132, 42), "Off", UiColours.SwitchOff, 24);
         toggle.OnClick.AddListener(() => window.Toggle(name));
         window.values[name] = toggle.GetComponent<TextLabel>()!;
         window.switches[name] = toggle.GetComponent<Image>()!;
@@ -188,7 +188,7 @@ public static class SettingsWindowBuilder
     private static SceneObject BuildResetConfirm(World world, Transform root, Dictionary<SceneObject, (Button?, Button)> keyboard,
         SettingsWindow window, out TextLabel description)
     {
-        var panel = Panel(world, root, "_resetConfirmPanel", new Vector2(460, 470));
+        var panel = UiFactory.WindowPanel(world, root, "_resetConfirmPanel", new Vector2(460, 470));
         var t = panel.Transform;
         Title(world, t, "ResetTitle", "Reset all progress?");
         var close = CloseButton(world, t, "closeResetConfirmButton", window.CancelReset);
@@ -211,7 +211,7 @@ public static class SettingsWindowBuilder
     {
         float rowHeight = 40f;
         var keys = KeyList(QuillmarkDebugging.IsDevelopment);
-        var panel = Panel(world, root, "_keysPanel", new Vector2(480, 170 + keys.Length * rowHeight));
+        var panel = UiFactory.WindowPanel(world, root, "_keysPanel", new Vector2(480, 170 + keys.Length * rowHeight));
         var t = panel.Transform;
         Title(world, t, "KeysTitle", "Keys");
         var close = CloseButton(world, t, "closeKeysButton", () => manager.EnableWindow(panel.Object));
@@ -241,7 +241,7 @@ public static class SettingsWindowBuilder
 
     private static StatisticsWindow BuildStatistics(World world, Transform root, ModalWindow_Manager manager, Dictionary<SceneObject, (Button?, Button)> keyboard)
     {
-        var panel = Panel(world, root, "_statisticsPanel", new Vector2(490, 820));
+        var panel = UiFactory.WindowPanel(world, root, "_statisticsPanel", new Vector2(490, 820));
         var t = panel.Transform;
         Title(world, t, "StatisticsTitle", "Statistics");
         var close = CloseButton(world, t, "closeStatisticsButton", () => manager.EnableWindow(panel.Object));
@@ -332,70 +332,16 @@ public static class SettingsWindowBuilder
 
     private static Button HudButton(World world, Transform parent, string name, Sprite icon, Vector2 position)
     {
-        var rt = UiFactory.Rect(world, name, parent, Vector2.Zero, position, new Vector2(50, 50), UiColours.Plate, Vector2.Zero);
-        var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = 0.4f;
-        image.RaycastTarget = true;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
-        UiFactory.Icon(world, rt.Transform, name + "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38, 38), new Vector2(0.5f, 0.5f));
+        var button = UiFactory.ImageButton(world, name, parent, Vector2.Zero, position, new Vector2(50, 50), UiColours.Plate, 0.4f, Vector2.Zero);
+        UiFactory.Icon(world, button.Transform, name + "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38, 38), new Vector2(0.5f, 0.5f));
         return button;
     }
 
     // ------------------------------------------------------------------ shared pieces
 
-    /// <summary>A centred window that shrinks to fit the screen at a large UI scale; its own image takes the presses on it.</summary>
-    private static RectTransform Panel(World world, Transform root, string name, Vector2 size)
-    {
-        var panel = UiFactory.Rect(world, name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, size, UiColours.Window, new Vector2(0.5f, 0.5f));
-        panel.ShrinkToFit = true;
-        panel.FitMargin = 6f;
-        var image = panel.Object.GetComponent<Image>()!;
-        image.Roundness = 0.06f;
-        image.RaycastTarget = true;
-        image.OutlineWidth = 4f;
-        image.OutlineColor = UiColours.WindowEdge;
-        return panel;
-    }
+    private static void Title(World world, Transform panel, string name, string text) =>
+        UiFactory.WindowTitle(world, panel, name, new Vector2(340, 44), 34, text);
 
-    private static void Title(World world, Transform panel, string name, string text)
-    {
-        var title = UiFactory.Label(world, panel, name, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(340, 44), 34);
-        title.Text = text;
-        title.Bold = true;
-    }
-
-    private static Button CloseButton(World world, Transform panel, string name, Action close)
-    {
-        var rt = UiFactory.Rect(world, name, panel, new Vector2(1, 0), new Vector2(-12, 12), new Vector2(50, 50), UiColours.CloseRed, new Vector2(1, 0));
-        var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = 0.5f;
-        image.RaycastTarget = true;
-        image.OutlineWidth = 2f;
-        image.OutlineColor = new Color(0.3f, 0.08f, 0.06f);
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(close);
-        var label = rt.Object.AddComponent<TextLabel>();
-        label.Text = "X";
-        label.FontSize = 28;
-        label.Bold = true;
-        return button;
-    }
-
-    /// <summary>A captioned button whose top centre sits <paramref name="position"/> from the panel's top centre.</summary>
-    private static Button Button(World world, Transform parent, string name, Vector2 position, Vector2 size, string text, Color color, float fontSize)
-    {
-        var rt = UiFactory.Rect(world, name, parent, new Vector2(0.5f, 0), position, size, color, new Vector2(0.5f, 0));
-        var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = 0.35f;
-        image.RaycastTarget = true;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = rt.Object.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Bold = true;
-        return button;
-    }
+    private static Button CloseButton(World world, Transform panel, string name, Action close) =>
+        UiFactory.CloseButton(world, panel, name, close, UiColours.CloseRed);
 }

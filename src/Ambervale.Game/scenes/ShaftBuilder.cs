@@ -267,10 +267,7 @@ public static class ShaftBuilder
         var upgrade = BuildingUi.Button(world, upgradeHolder.Transform, "upgradeButton", new Vector2(0, 20), new Vector2(100, 32), BuildingUi.ButtonBlue);
         shaft._upgradePriceTMP = BuildingUi.Label(world, upgrade.Transform, "_upgradePriceTMP", "", 17f);
         shaft._upgradePriceTMP.InlineSprites.Add(PickupBuilder.IconSprite(ResourceType.Gold));
-        // A press buys one level at once, a hold repeats after a moment; the click only counts without a press.
-        upgrade.OnPress.AddListener(shaft.PressUpgrade);
-        upgrade.OnRelease.AddListener(() => shaft.ShaftHoldUpgrade(false));
-        upgrade.OnClick.AddListener(shaft.ClickUpgrade);
+        BuildingUi.HoldToUpgrade(upgrade, shaft);
         shaft.upgradeButton = upgrade;
         shaft.boughtLabel = BuildingUi.UpgradeBadge(world, upgradeHolder.Transform, new Vector2(0, -50));
         upgradeHolder.Object.SetActive(false);

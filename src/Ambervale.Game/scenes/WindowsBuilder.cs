@@ -62,20 +62,12 @@ public static class WindowsBuilder
     ];
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
-    private static readonly Color Window = new(0.2f, 0.13f, 0.07f, 1f);
-    private static readonly Color WindowEdge = new(0.55f, 0.36f, 0.16f, 1f);
-    private static readonly Color Inset = new(0.12f, 0.08f, 0.04f, 0.9f);
     private static readonly Color Entry = new(0.3f, 0.2f, 0.11f, 1f);
-    // Dark enough that white text on it reads at 4.5:1 and more.
-    private static readonly Color Accept = new(0.16f, 0.46f, 0.2f);
     // Deep purple: a red (unpayable) price on it reads at 4.5:1, white text far above.
     private static readonly Color GemButton = new(0.14f, 0.02f, 0.21f);
     private static readonly Color Muted = new(0.42f, 0.42f, 0.47f);
     private static readonly Color CloseRed = new(0.7f, 0.22f, 0.18f);
     private static readonly Color Golden = new(0.98f, 0.72f, 0.16f);
-    private static readonly Color GoldText = new(1f, 0.88f, 0.35f);
-    private static readonly Color Pale = new(0.93f, 0.88f, 0.78f);
-    private static readonly Color Plate = new(0.08f, 0.07f, 0.12f, 0.92f);
     private static readonly Color NextGreen = new(0.45f, 1f, 0.4f);
     private static readonly Color DarkText = new(0.12f, 0.08f, 0.04f);
 
@@ -169,14 +161,9 @@ public static class WindowsBuilder
 
     private static Button HudButton(World world, Transform parent, string name, Sprite icon, string text, Vector2 position)
     {
-        var rt = UiFactory.Rect(world, name, parent, new Vector2(0, 1), position, new Vector2(84, 88), Plate, new Vector2(0, 1));
-        var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = 0.3f;
-        image.RaycastTarget = true;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
-        UiFactory.Icon(world, rt.Transform, name + "Icon", icon, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(52, 52), new Vector2(0.5f, 0));
-        var label = UiFactory.Label(world, rt.Transform, name + "Label", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(80, 24), 19, new Vector2(0.5f, 1));
+        var button = UiFactory.ImageButton(world, name, parent, new Vector2(0, 1), position, new Vector2(84, 88), UiColours.HudPlate, 0.3f, new Vector2(0, 1));
+        UiFactory.Icon(world, button.Transform, name + "Icon", icon, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(52, 52), new Vector2(0.5f, 0));
+        var label = UiFactory.Label(world, button.Transform, name + "Label", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(80, 24), 19, new Vector2(0.5f, 1));
         label.Text = text;
         label.Bold = true;
         return button;
@@ -186,21 +173,21 @@ public static class WindowsBuilder
 
     private static void BuildCollection(World world, Transform root, ModalWindow_Manager manager)
     {
-        var panel = WindowPanel(world, root, "_cardsPanel", new Vector2(516, 840));
+        var panel = UiFactory.WindowPanel(world, root, "_cardsPanel", new Vector2(516, 840));
         manager._cardsPanel = panel.Object;
-        WindowTitle(world, panel.Transform, "CardsTitle", new Vector2(300, 44), 36, "Cards");
+        UiFactory.WindowTitle(world, panel.Transform, "CardsTitle", new Vector2(300, 44), 36, "Cards");
         CloseButton(world, panel.Transform, "closeCardsButton", () => manager.EnableWindow(manager._cardsPanel));
 
-        var counterPlate = UiFactory.Rect(world, "FoundCounter", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(220, 36), Inset, new Vector2(0.5f, 0));
+        var counterPlate = UiFactory.Rect(world, "FoundCounter", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(220, 36), UiColours.Inset, new Vector2(0.5f, 0));
         counterPlate.Object.GetComponent<Image>()!.Roundness = 0.5f;
         var caption = UiFactory.Label(world, counterPlate.Transform, "FoundCaption", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(110, 30), 22, new Vector2(0, 0.5f));
         caption.Text = "Found";
         caption.Alignment = TextAlign.Left;
-        caption.Color = Pale;
+        caption.Color = UiColours.Pale;
         var counter = UiFactory.Label(world, counterPlate.Transform, "foundCardsCount", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(90, 30), 24, new Vector2(1, 0.5f));
         counter.Alignment = TextAlign.Right;
         counter.Bold = true;
-        counter.Color = GoldText;
+        counter.Color = UiColours.GoldText;
         counter.Text = "0/" + ModalWindow_Manager.FoundCardsGoal;
         manager.foundCardsCount = counter;
 
@@ -269,10 +256,10 @@ public static class WindowsBuilder
 
         var level = UiFactory.Label(world, t, "_level", new Vector2(0.5f, 0), new Vector2(0, 127 * k), new Vector2(size.X - 14 * k, 22 * k), 18 * k);
         level.Bold = true;
-        level.Color = GoldText;
+        level.Color = UiColours.GoldText;
         widget._level = level;
         var resource = UiFactory.Label(world, t, "_resourceType", new Vector2(0.5f, 0), new Vector2(0, 149 * k), new Vector2(size.X - 14 * k, 18 * k), 15 * k);
-        resource.Color = Pale;
+        resource.Color = UiColours.Pale;
         widget._resourceType = resource;
 
         var sliderRt = UiFactory.Rect(world, "countProgress", t, new Vector2(0.5f, 0), new Vector2(0, 172 * k), new Vector2(size.X - 26 * k, 22 * k), null, new Vector2(0.5f, 0));
@@ -301,7 +288,7 @@ public static class WindowsBuilder
         question.Text = "?";
         var notFoundText = UiFactory.Label(world, notFound.Transform, "NotFoundText", new Vector2(0.5f, 1), new Vector2(0, -16 * k), new Vector2(size.X - 20 * k, 24 * k), 17 * k, new Vector2(0.5f, 1));
         notFoundText.Text = "Not found";
-        notFoundText.Color = Pale;
+        notFoundText.Color = UiColours.Pale;
         notFound.Object.SetActive(false);
         widget._notFoundBackground = notFound.Object;
 
@@ -323,10 +310,10 @@ public static class WindowsBuilder
 
     private static void BuildCardWindow(World world, Transform root, ModalWindow_Manager manager)
     {
-        var panel = WindowPanel(world, root, "_cardInfoPanel", new Vector2(480, 760));
+        var panel = UiFactory.WindowPanel(world, root, "_cardInfoPanel", new Vector2(480, 760));
         manager._cardInfoPanel = panel.Object;
         var t = panel.Transform;
-        manager._title = WindowTitle(world, t, "_title", new Vector2(380, 44), 34);
+        manager._title = UiFactory.WindowTitle(world, t, "_title", new Vector2(380, 44), 34);
         CloseButton(world, t, "closeCardInfoButton", () => manager.EnableWindow(manager._cardInfoPanel));
 
         var ribbon = UiFactory.Icon(world, t, "_rarityBackground", RarityRibbons[0], new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(240, 44), new Vector2(0.5f, 0));
@@ -345,22 +332,22 @@ public static class WindowsBuilder
         manager._upgradeCard = big;
 
         var description = UiFactory.Label(world, t, "_description", new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(420, 96), 21);
-        description.Color = Pale;
+        description.Color = UiColours.Pale;
         manager._description = description;
 
-        var bonus = UiFactory.Rect(world, "BonusRow", t, new Vector2(0.5f, 0), new Vector2(0, 544), new Vector2(420, 84), Inset, new Vector2(0.5f, 0));
+        var bonus = UiFactory.Rect(world, "BonusRow", t, new Vector2(0.5f, 0), new Vector2(0, 544), new Vector2(420, 84), UiColours.Inset, new Vector2(0.5f, 0));
         bonus.Object.GetComponent<Image>()!.Roundness = 0.3f;
         var now = UiFactory.Label(world, bonus.Transform, "BonusNowCaption", new Vector2(0.25f, 0), new Vector2(0, 6), new Vector2(180, 24), 18);
         now.Text = "Bonus";
-        now.Color = Pale;
+        now.Color = UiColours.Pale;
         var current = UiFactory.Label(world, bonus.Transform, "_bonusMultiplier", new Vector2(0.25f, 0), new Vector2(0, 32), new Vector2(180, 44), 36);
         current.Bold = true;
-        current.Color = GoldText;
+        current.Color = UiColours.GoldText;
         manager._bonusMultiplier = current;
         UiFactory.Icon(world, bonus.Transform, "BonusArrow", ArrowIcon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36), new Vector2(0.5f, 0.5f));
         var nextCaption = UiFactory.Label(world, bonus.Transform, "BonusNextCaption", new Vector2(0.75f, 0), new Vector2(0, 6), new Vector2(180, 24), 18);
         nextCaption.Text = "After upgrade";
-        nextCaption.Color = Pale;
+        nextCaption.Color = UiColours.Pale;
         var next = UiFactory.Label(world, bonus.Transform, "_nextBonusMultiplier", new Vector2(0.75f, 0), new Vector2(0, 32), new Vector2(180, 44), 36);
         next.Bold = true;
         next.Color = NextGreen;
@@ -368,7 +355,7 @@ public static class WindowsBuilder
 
         var notFound = UiFactory.WindowButton(world, t, "upgradeButtons_NotFound", new Vector2(0, -22), new Vector2(300, 70), "Not found yet", Muted);
         notFound.OnClick.AddListener(() => manager.EnableWindow(manager._cardInfoPanel));
-        var upgrade = UiFactory.WindowButton(world, t, "upgradeButtons_Upgrade", new Vector2(0, -22), new Vector2(300, 70), "Upgrade", Accept);
+        var upgrade = UiFactory.WindowButton(world, t, "upgradeButtons_Upgrade", new Vector2(0, -22), new Vector2(300, 70), "Upgrade", UiColours.Accept);
         upgrade.OnClick.AddListener(() => manager.UpgradeCard(manager._upgradeCard));
         var hard = UiFactory.WindowButton(world, t, "upgradeButtons_UpgradeWithHard", new Vector2(0, -22), new Vector2(300, 70), "", GemButton);
         hard.OnClick.AddListener(() => manager.UpgradeWithHard(manager._upgradeCard));
@@ -401,16 +388,16 @@ public static class WindowsBuilder
         tapButton.OnClick.AddListener(manager.ChangeCard);
 
         // An opaque plate behind the reveal: nothing of a window it opens over shows through it.
-        var plate = UiFactory.Rect(world, "RewardPlate", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(500, 680), Window, new Vector2(0.5f, 0));
+        var plate = UiFactory.Rect(world, "RewardPlate", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(500, 680), UiColours.Window, new Vector2(0.5f, 0));
         var plateImage = plate.Object.GetComponent<Image>()!;
         plateImage.Roundness = 0.06f;
         plateImage.OutlineWidth = 4f;
-        plateImage.OutlineColor = WindowEdge;
+        plateImage.OutlineColor = UiColours.WindowEdge;
 
         var header = UiFactory.Label(world, panel.Transform, "RewardTitle", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 60), 46);
         header.Text = "New cards!";
         header.Bold = true;
-        header.Color = GoldText;
+        header.Color = UiColours.GoldText;
 
         var card = CardWidget(world, "_rewardCard", panel.Transform, new Vector2(260, 362), clickable: false);
         card.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0), new Vector2(0, 228), new Vector2(260, 362), new Vector2(0.5f, 0));
@@ -422,7 +409,7 @@ public static class WindowsBuilder
         manager._countTMP = count;
         var hint = UiFactory.Label(world, panel.Transform, "RewardHint", new Vector2(0.5f, 0), new Vector2(0, 700), new Vector2(400, 34), 24);
         hint.Text = "Tap to continue";
-        hint.Color = Pale;
+        hint.Color = UiColours.Pale;
         panelObject.SetActive(false);
     }
 
@@ -430,22 +417,22 @@ public static class WindowsBuilder
 
     private static void BuildAutomationWindow(World world, Transform root, ModalWindow_Manager manager)
     {
-        var panel = WindowPanel(world, root, "_cardAutomationPanel", new Vector2(490, 600));
+        var panel = UiFactory.WindowPanel(world, root, "_cardAutomationPanel", new Vector2(490, 600));
         manager._cardAutomationPanel = panel.Object;
         var t = panel.Transform;
-        manager._automationTitle = WindowTitle(world, t, "_automationTitle", new Vector2(390, 44), 32);
+        manager._automationTitle = UiFactory.WindowTitle(world, t, "_automationTitle", new Vector2(390, 44), 32);
         CloseButton(world, t, "closeAutomationButton", () => manager.EnableWindow(manager._cardAutomationPanel));
 
         var card = CardWidget(world, "_automationCard", t, new Vector2(185, 257), clickable: false);
         card.GetComponent<RectTransform>()!.Set(new Vector2(0, 0), new Vector2(22, 76), new Vector2(185, 257), Vector2.Zero);
         manager._automationCard = card;
 
-        var requirements = UiFactory.Rect(world, "AutomationRequirements", t, new Vector2(1, 0), new Vector2(-22, 76), new Vector2(252, 257), Inset, new Vector2(1, 0));
+        var requirements = UiFactory.Rect(world, "AutomationRequirements", t, new Vector2(1, 0), new Vector2(-22, 76), new Vector2(252, 257), UiColours.Inset, new Vector2(1, 0));
         requirements.Object.GetComponent<Image>()!.Roundness = 0.12f;
         var caption = UiFactory.Label(world, requirements.Transform, "RequirementsCaption", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(230, 30), 24);
         caption.Text = "Requirements";
         caption.Bold = true;
-        caption.Color = GoldText;
+        caption.Color = UiColours.GoldText;
         var levelText = UiFactory.Label(world, requirements.Transform, "_automationLevelTMP", new Vector2(0, 0), new Vector2(16, 70), new Vector2(170, 40), 24, Vector2.Zero);
         levelText.Alignment = TextAlign.Left;
         manager._automationLevelTMP = levelText;
@@ -456,17 +443,17 @@ public static class WindowsBuilder
         manager._automationRarityStatus = StatusMark(world, requirements.Transform, "_automationRarityStatus", 130);
         var hint = UiFactory.Label(world, requirements.Transform, "RequirementsHint", new Vector2(0.5f, 0), new Vector2(0, 186), new Vector2(230, 56), 17);
         hint.Text = "A card of this rarity, upgraded to this level.";
-        hint.Color = Pale;
+        hint.Color = UiColours.Pale;
 
         var description = UiFactory.Label(world, t, "_automationDescription", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(440, 80), 22);
-        description.Color = Pale;
+        description.Color = UiColours.Pale;
         manager._automationDescription = description;
 
         var pos = new Vector2(0, -24);
         var size = new Vector2(320, 72);
         var notFound = UiFactory.WindowButton(world, t, "_automationButtons_NotFound", pos, size, "No matching card", Muted);
         notFound.OnClick.AddListener(() => manager.EnableWindow(manager._cardAutomationPanel));
-        var upgrade = UiFactory.WindowButton(world, t, "_automationButtons_Upgrade", pos, size, "Upgrade card", Accept);
+        var upgrade = UiFactory.WindowButton(world, t, "_automationButtons_Upgrade", pos, size, "Upgrade card", UiColours.Accept);
         upgrade.OnClick.AddListener(() => manager.UpgradeCard(manager._automationCard));
         var hard = UiFactory.WindowButton(world, t, "_automationButtons_UpgradeWithHard", pos, size, "", GemButton);
         hard.OnClick.AddListener(() => manager.UpgradeWithHard(manager._automationCard));
@@ -491,7 +478,7 @@ public static class WindowsBuilder
         var image = box.Object.GetComponent<Image>()!;
         image.Roundness = 0.3f;
         image.OutlineWidth = 2f;
-        image.OutlineColor = WindowEdge;
+        image.OutlineColor = UiColours.WindowEdge;
         var mark = UiFactory.Icon(world, box.Transform, name, CheckIcon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38, 38), new Vector2(0.5f, 0.5f));
         mark.Object.SetActive(false);
         return mark.Object;
@@ -502,9 +489,9 @@ public static class WindowsBuilder
     private static List<ShopItem> BuildBank(World world, Transform root, ModalWindow_Manager manager, IReadOnlyList<ShopItemData> data, out OfferBehavior? freeOffer)
     {
         freeOffer = null;
-        var panel = WindowPanel(world, root, "_bankPanel", new Vector2(516, 860));
+        var panel = UiFactory.WindowPanel(world, root, "_bankPanel", new Vector2(516, 860));
         manager._bankPanel = panel.Object;
-        WindowTitle(world, panel.Transform, "BankTitle", new Vector2(300, 46), 38, "Bank");
+        UiFactory.WindowTitle(world, panel.Transform, "BankTitle", new Vector2(300, 46), 38, "Bank");
         CloseButton(world, panel.Transform, "closeBankButton", () => manager.EnableWindow(manager._bankPanel));
 
         var (scroll, content) = ScrollArea(world, panel.Transform, "BankScrollView", 72, 14);
@@ -574,9 +561,9 @@ public static class WindowsBuilder
         var label = UiFactory.Label(world, header, name + "Title", Vector2.Zero, Vector2.Zero, new Vector2(width, 30), fontSize, Vector2.Zero);
         label.Alignment = TextAlign.Left;
         label.Bold = true;
-        label.Color = GoldText;
+        label.Color = UiColours.GoldText;
         label.Text = text;
-        var line = UiFactory.Rect(world, name + "Line", header, new Vector2(0, 1), Vector2.Zero, new Vector2(width, 2), WindowEdge, new Vector2(0, 1));
+        var line = UiFactory.Rect(world, name + "Line", header, new Vector2(0, 1), Vector2.Zero, new Vector2(width, 2), UiColours.WindowEdge, new Vector2(0, 1));
         line.Object.GetComponent<Image>()!.Roundness = 0f;
     }
 
@@ -590,14 +577,11 @@ public static class WindowsBuilder
     private static ShopItem ChestEntry(World world, Transform content, ModalWindow_Manager manager, ShopItemData d, Vector2 pos, Vector2 size, out OfferBehavior? offer)
     {
         offer = null;
-        var rt = UiFactory.Rect(world, d.Name, content, Vector2.Zero, pos, size, Entry, Vector2.Zero);
-        var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = 0.14f;
-        image.RaycastTarget = true;
+        var button = UiFactory.ImageButton(world, d.Name, content, Vector2.Zero, pos, size, Entry, 0.14f, Vector2.Zero);
+        var image = button.TargetGraphic!;
+        var rt = image.Rect!;
         image.OutlineWidth = 2f;
-        image.OutlineColor = WindowEdge;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
+        image.OutlineColor = UiColours.WindowEdge;
         var item = rt.Object.AddComponent<ShopItem>();
         d.ApplyTo(item);
         button.OnClick.AddListener(() => manager.OpenChestInfo(item));
@@ -610,9 +594,9 @@ public static class WindowsBuilder
         var cards = UiFactory.Label(world, rt.Transform, "ChestCards", new Vector2(0.5f, 0), new Vector2(0, 178), new Vector2(size.X - 16, 24), 19);
         cards.InlineSprites.Add(CardIcon);
         cards.Text = "<sprite=0> " + (chest?.CardsCount ?? "");
-        cards.Color = Pale;
+        cards.Color = UiColours.Pale;
 
-        var pricePlate = UiFactory.Rect(world, "PricePlate", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(size.X - 30, 36), Inset, new Vector2(0.5f, 1));
+        var pricePlate = UiFactory.Rect(world, "PricePlate", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(size.X - 30, 36), UiColours.Inset, new Vector2(0.5f, 1));
         pricePlate.Object.GetComponent<Image>()!.Roundness = 0.5f;
         var price = UiFactory.Label(world, pricePlate.Transform, d.Kind == ShopItemKind.FreeChest ? "_claimTMP" : "ChestPrice", Vector2.Zero, Vector2.Zero, Vector2.Zero, 22);
         price.Rect!.Stretch(4, 2, 4, 2);
@@ -631,21 +615,18 @@ public static class WindowsBuilder
         {
             price.InlineSprites.Add(GemIcon);
             price.Text = (chest?.Price ?? d.Price) + " <sprite=0>";
-            price.Color = Pale;
+            price.Color = UiColours.Pale;
         }
         return item;
     }
 
     private static ShopItem PackEntry(World world, Transform content, ShopItemData d, Vector2 pos, Vector2 size, bool wide)
     {
-        var rt = UiFactory.Rect(world, d.Name, content, Vector2.Zero, pos, size, Entry, Vector2.Zero);
-        var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = wide ? 0.2f : 0.14f;
-        image.RaycastTarget = true;
+        var button = UiFactory.ImageButton(world, d.Name, content, Vector2.Zero, pos, size, Entry, wide ? 0.2f : 0.14f, Vector2.Zero);
+        var image = button.TargetGraphic!;
+        var rt = image.Rect!;
         image.OutlineWidth = 2f;
-        image.OutlineColor = wide ? Golden : WindowEdge;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
+        image.OutlineColor = wide ? Golden : UiColours.WindowEdge;
         var item = rt.Object.AddComponent<ShopItem>();
         d.ApplyTo(item);
         var pack = d.Pack;
@@ -665,12 +646,12 @@ public static class WindowsBuilder
             reward.Alignment = TextAlign.Left;
             var extra = UiFactory.Label(world, rt.Transform, "StarterCards", new Vector2(0, 0), new Vector2(150, 94), new Vector2(200, 28), 18, Vector2.Zero);
             extra.Alignment = TextAlign.Left;
-            extra.Color = Pale;
+            extra.Color = UiColours.Pale;
             extra.InlineSprites.Add(CardIcon);
             int copies = 0;
             if (pack is not null) foreach (int n in pack.IapReward.Count) copies += n;
             extra.Text = "<sprite=0> + " + copies + " cards";
-            var plate = UiFactory.Rect(world, "PricePlate", rt.Transform, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(110, 44), Accept, new Vector2(1, 0.5f));
+            var plate = UiFactory.Rect(world, "PricePlate", rt.Transform, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(110, 44), UiColours.Accept, new Vector2(1, 0.5f));
             plate.Object.GetComponent<Image>()!.Roundness = 0.5f;
             price = UiFactory.Label(world, plate.Transform, "price", Vector2.Zero, Vector2.Zero, Vector2.Zero, 22);
         }
@@ -679,13 +660,13 @@ public static class WindowsBuilder
             icon = UiFactory.Icon(world, rt.Transform, "icon", pack?.Icon, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(92, 92), new Vector2(0.5f, 0));
             title = UiFactory.Label(world, rt.Transform, "title", new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(size.X - 10, 28), 18);
             reward = UiFactory.Label(world, rt.Transform, "reward", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(size.X - 10, 28), 22);
-            var plate = UiFactory.Rect(world, "PricePlate", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(size.X - 24, 36), Accept, new Vector2(0.5f, 1));
+            var plate = UiFactory.Rect(world, "PricePlate", rt.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(size.X - 24, 36), UiColours.Accept, new Vector2(0.5f, 1));
             plate.Object.GetComponent<Image>()!.Roundness = 0.5f;
             price = UiFactory.Label(world, plate.Transform, "price", Vector2.Zero, Vector2.Zero, Vector2.Zero, 20);
         }
         title.Bold = true;
         reward.Bold = true;
-        reward.Color = GoldText;
+        reward.Color = UiColours.GoldText;
         reward.InlineSprites.Add(GemIcon);
         price.Rect!.Stretch(4, 2, 4, 2);
         price.Bold = true;
@@ -700,22 +681,22 @@ public static class WindowsBuilder
 
     private static void BuildChestWindow(World world, Transform root, ModalWindow_Manager manager)
     {
-        var panel = WindowPanel(world, root, "_chestInfoPanel", new Vector2(450, 650));
+        var panel = UiFactory.WindowPanel(world, root, "_chestInfoPanel", new Vector2(450, 650));
         manager._chestInfoPanel = panel.Object;
         var t = panel.Transform;
-        manager._chestPopupTitleTMP = WindowTitle(world, t, "_chestPopupTitleTMP", new Vector2(340, 44), 34);
+        manager._chestPopupTitleTMP = UiFactory.WindowTitle(world, t, "_chestPopupTitleTMP", new Vector2(340, 44), 34);
         CloseButton(world, t, "closeChestInfoButton", () => manager.EnableWindow(manager._chestInfoPanel));
 
         manager._chestImage = UiFactory.Icon(world, t, "_chestImage", null, new Vector2(0.5f, 0), new Vector2(0, 68), new Vector2(170, 170), new Vector2(0.5f, 0));
         var name = UiFactory.Label(world, t, "_chestTitleTMP", new Vector2(0.5f, 0), new Vector2(0, 244), new Vector2(400, 40), 32);
         name.Bold = true;
-        name.Color = GoldText;
+        name.Color = UiColours.GoldText;
         manager._chestTitleTMP = name;
         var cards = UiFactory.Label(world, t, "_chestCardsCountTMP", new Vector2(0.5f, 0), new Vector2(0, 288), new Vector2(400, 34), 26);
         cards.InlineSprites.Add(CardIcon);
         manager._chestCardsCountTMP = cards;
 
-        var rows = UiFactory.Rect(world, "ChestRarityRows", t, new Vector2(0.5f, 0), new Vector2(0, 332), new Vector2(390, 150), Inset, new Vector2(0.5f, 0));
+        var rows = UiFactory.Rect(world, "ChestRarityRows", t, new Vector2(0.5f, 0), new Vector2(0, 332), new Vector2(390, 150), UiColours.Inset, new Vector2(0.5f, 0));
         rows.Object.GetComponent<Image>()!.Roundness = 0.15f;
         manager.ChestRarityCards =
         [
@@ -732,7 +713,7 @@ public static class WindowsBuilder
         price.InlineSprites.Add(GemIcon);
         manager._chestPriceTMP = price;
 
-        var free = UiFactory.WindowButton(world, t, "_chestInteractionButtons_Free", new Vector2(0, -22), new Vector2(280, 70), ChestClaimButton.ReadyText, Accept);
+        var free = UiFactory.WindowButton(world, t, "_chestInteractionButtons_Free", new Vector2(0, -22), new Vector2(280, 70), ChestClaimButton.ReadyText, UiColours.Accept);
         free.OnClick.AddListener(manager.ClaimFreeChest);
         var claim = free.Object.AddComponent<ChestClaimButton>();
         claim.manager = manager;
@@ -740,9 +721,9 @@ public static class WindowsBuilder
         claim.label = free.GetComponent<TextLabel>();
         claim.label!.InlineSprites.Add(ClockIcon);
         claim.image = free.GetComponent<Image>();
-        claim.readyColor = Accept;
+        claim.readyColor = UiColours.Accept;
         claim.waitingColor = Muted;
-        var buy = UiFactory.WindowButton(world, t, "_chestInteractionButtons_Buy", new Vector2(0, -22), new Vector2(280, 70), "Buy", Accept);
+        var buy = UiFactory.WindowButton(world, t, "_chestInteractionButtons_Buy", new Vector2(0, -22), new Vector2(280, 70), "Buy", UiColours.Accept);
         buy.OnClick.AddListener(manager.BuyChest);
         manager._chestInteractionButtons = [free, buy];
         free.Object.SetActive(false);
@@ -760,7 +741,7 @@ public static class WindowsBuilder
         var countLabel = UiFactory.Label(world, row.Transform, name + "Count", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(100, 36), 24, new Vector2(1, 0.5f));
         countLabel.Alignment = TextAlign.Right;
         countLabel.Bold = true;
-        countLabel.Color = GoldText;
+        countLabel.Color = UiColours.GoldText;
         countLabel.Text = count;
         row.Object.SetActive(shown);
         return new ModalWindow_Manager.RarityCards { Title = text, ChestCardsCountTMP = countLabel, ChestCardsGO = row.Object };
@@ -770,22 +751,22 @@ public static class WindowsBuilder
 
     private static void BuildAbsenceWindow(World world, Transform root, ModalWindow_Manager manager)
     {
-        var panel = WindowPanel(world, root, "_absentPanel", new Vector2(450, 460));
+        var panel = UiFactory.WindowPanel(world, root, "_absentPanel", new Vector2(450, 460));
         manager._absentPanel = panel.Object;
         var t = panel.Transform;
-        WindowTitle(world, t, "AbsenceTitle", new Vector2(400, 44), 34, "Welcome back!");
+        UiFactory.WindowTitle(world, t, "AbsenceTitle", new Vector2(400, 44), 34, "Welcome back!");
         var kingdom = UiFactory.Label(world, t, "_kingdomTMP", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(400, 36), 28);
         kingdom.Bold = true;
-        kingdom.Color = GoldText;
+        kingdom.Color = UiColours.GoldText;
         manager._kingdomTMP = kingdom;
         UiFactory.Icon(world, t, "AbsenceClock", ClockIcon, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(72, 72), new Vector2(0.5f, 0));
         var time = UiFactory.Label(world, t, "_absentTimeTMP", new Vector2(0.5f, 0), new Vector2(0, 192), new Vector2(400, 34), 25);
-        time.Color = Pale;
+        time.Color = UiColours.Pale;
         manager._absentTimeTMP = time;
         var description = UiFactory.Label(world, t, "_absentDescription", new Vector2(0.5f, 0), new Vector2(0, 236), new Vector2(400, 90), 26);
         description.InlineSprites.Add(GoldIcon);
         manager._absentDescription = description;
-        var collect = UiFactory.WindowButton(world, t, "collectAbsenceGoldButton", new Vector2(0, -24), new Vector2(260, 72), "Collect", Accept);
+        var collect = UiFactory.WindowButton(world, t, "collectAbsenceGoldButton", new Vector2(0, -24), new Vector2(260, 72), "Collect", UiColours.Accept);
         collect.OnClick.AddListener(manager.CollectAbsenceGold);
         panel.Object.SetActive(false);
     }
@@ -800,33 +781,9 @@ public static class WindowsBuilder
         return player;
     }
 
-    /// <summary>A centred window with its frame; its own image takes the presses on it.</summary>
-    /// <summary>A window's bold title at the top centre of its panel.</summary>
-    private static TextLabel WindowTitle(World world, Transform panel, string name, Vector2 size, float fontSize, string? text = null)
-    {
-        var title = UiFactory.Label(world, panel, name, new Vector2(0.5f, 0), new Vector2(0, 16), size, fontSize);
-        if (text is not null) title.Text = text;
-        title.Bold = true;
-        return title;
-    }
-
-    private static RectTransform WindowPanel(World world, Transform root, string name, Vector2 size)
-    {
-        var panel = UiFactory.Rect(world, name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Window, new Vector2(0.5f, 0.5f));
-        // A large UI scale leaves fewer units on the screen: the window then shrinks to stay whole.
-        panel.ShrinkToFit = true;
-        panel.FitMargin = 6f;
-        var image = panel.Object.GetComponent<Image>()!;
-        image.Roundness = 0.06f;
-        image.RaycastTarget = true;
-        image.OutlineWidth = 4f;
-        image.OutlineColor = WindowEdge;
-        return panel;
-    }
-
     private static (ScrollView, RectTransform) ScrollArea(World world, Transform parent, string name, float top, float bottom)
     {
-        var viewport = UiFactory.Rect(world, name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, Inset, null);
+        var viewport = UiFactory.Rect(world, name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, UiColours.Inset, null);
         viewport.Stretch(12, top, 12, bottom);
         var image = viewport.Object.GetComponent<Image>()!;
         image.Roundness = 0.04f;
@@ -839,20 +796,6 @@ public static class WindowsBuilder
         return (scroll, content);
     }
 
-    private static void CloseButton(World world, Transform panel, string name, Action close)
-    {
-        var rt = UiFactory.Rect(world, name, panel, new Vector2(1, 0), new Vector2(-12, 12), new Vector2(50, 50), CloseRed, new Vector2(1, 0));
-        var image = rt.Object.GetComponent<Image>()!;
-        image.Roundness = 0.5f;
-        image.RaycastTarget = true;
-        image.OutlineWidth = 2f;
-        image.OutlineColor = new Color(0.3f, 0.08f, 0.06f);
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(close);
-        var label = rt.Object.AddComponent<TextLabel>();
-        label.Text = "X";
-        label.FontSize = 28;
-        label.Bold = true;
-    }
+    private static void CloseButton(World world, Transform panel, string name, Action close) =>
+        UiFactory.CloseButton(world, panel, name, close, CloseRed);
 }

@@ -22,10 +22,9 @@ public sealed class PaletteTint : Component
     /// <summary>Brightness of each part relative to the class colour (1 when missing).</summary>
     public List<float> shades = new();
 
-    private GameSettings? _settings;
-    private readonly Action<GameSettings, string> _onChanged;
+    private readonly SettingsListener _listener;
 
-    public PaletteTint() => _onChanged = OnSettingChanged;
+    public PaletteTint() => _listener = new SettingsListener(OnSettingChanged);
 
     protected override void OnEnabled()
     {
@@ -39,13 +38,7 @@ public sealed class PaletteTint : Component
 
     protected override void OnDestroyed() => Listen(null);
 
-    private void Listen(GameSettings? settings)
-    {
-        if (ReferenceEquals(settings, _settings)) return;
-        if (_settings is not null) _settings.Changed -= _onChanged;
-        _settings = settings;
-        if (_settings is not null) _settings.Changed += _onChanged;
-    }
+    private void Listen(GameSettings? settings) => _listener.Listen(settings);
 
     private void OnSettingChanged(GameSettings settings, string name)
     {
