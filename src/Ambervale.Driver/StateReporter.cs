@@ -14,7 +14,7 @@ namespace Ambervale.Driver;
 /// <summary>
 /// The game as a player would describe it, as one JSON object. Each subsystem's part is its own
 /// method; a new subsystem adds its fields by adding a method and one call in <see cref="Report"/>.
-/// Parts whose subsystem is not in the scene are left out.
+/// Sections whose subsystem is not in the scene are left out.
 /// </summary>
 public sealed class StateReporter
 {

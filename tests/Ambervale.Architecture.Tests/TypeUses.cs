@@ -111,9 +111,13 @@ public static class TypeUses
                     Add(gi.ElementType);
                     foreach (var a in gi.GenericArguments) Add(a);
                     return;
-                case TypeSpecification spec: // arrays, by-ref, pointers, modifiers
-                    Add(spec.ElementType);
-                    return;
+                // A type built around another (T[], ref T, T*, a modified T): the use is of T.
+                case ArrayType array: Add(array.ElementType); return;
+                case ByReferenceType byRef: Add(byRef.ElementType); return;
+                case PointerType pointer: Add(pointer.ElementType); return;
+                case PinnedType pinned: Add(pinned.ElementType); return;
+                case SentinelType sentinel: Add(sentinel.ElementType); return;
+                case IModifierType modified: Add(modified.ElementType); return;
                 case Mono.Cecil.GenericParameter:
                     return;
             }
