@@ -72,13 +72,17 @@ public sealed class CardContent
     public static CardContent Load(World world, string contentFolder) => Load(world.Assets, contentFolder);
 
     /// <summary>Loads the four files from <paramref name="contentFolder"/> and registers the assets.</summary>
-    public static CardContent Load(AssetRegistry assets, string contentFolder)
+    public static CardContent Load(AssetRegistry assets, string contentFolder) => Build(assets, CardFileSet.Read(contentFolder));
+
+    /// <summary>Builds the cards, chests, packs and shop entries from files already read, checks them, and registers the assets.</summary>
+    public static CardContent Build(AssetRegistry assets, CardFileSet files)
     {
+        ArgumentNullException.ThrowIfNull(files);
         var content = new CardContent();
-        content.ReadCards(Path.Combine(contentFolder, CardsFile));
-        content.ReadKingdomRewards(Path.Combine(contentFolder, KingdomRewardsFile));
-        content.ReadChests(Path.Combine(contentFolder, ChestsFile));
-        content.ReadShop(Path.Combine(contentFolder, ShopFile));
+        content.ReadCards(files.Cards, files.PathOf(CardsFile));
+        content.ReadKingdomRewards(files.KingdomRewards, files.PathOf(KingdomRewardsFile));
+        content.ReadChests(files.Chests, files.PathOf(ChestsFile));
+        content.ReadShop(files.Shop, files.PathOf(ShopFile));
         content.Register(assets);
         return content;
     }
@@ -106,11 +110,13 @@ public sealed class CardContent
     // ------------------------------------------------------------------ cards
 
     /// <summary>content/cards.json as written, checked for its structure only.</summary>
-    public static CardCollectionFile ReadCardsFile(string path) => ContentJson.Read<CardCollectionFile>(path, Wording);
+    public static CardCollectionFile ReadCardsFile(string path) => ReadFile<CardCollectionFile>(path);
 
-    private void ReadCards(string path)
+    /// <summary>One of the card files as written, checked for its structure only, with the card files' wording of faults.</summary>
+    public static T ReadFile<T>(string path) where T : class => ContentJson.Read<T>(path, Wording);
+
+    private void ReadCards(CardCollectionFile file, string path)
     {
-        var file = ReadCardsFile(path);
         var f = new Faults(path);
         string list = ContentPath.Member(ContentPath.Root, "cards");
         if (file.Cards.Count == 0) f.Fail(list, "the file", "\"cards\" lists no card");
@@ -179,9 +185,8 @@ public sealed class CardContent
 
     // ------------------------------------------------------------------ kingdom rewards
 
-    private void ReadKingdomRewards(string path)
+    private void ReadKingdomRewards(KingdomRewardListFile file, string path)
     {
-        var file = ContentJson.Read<KingdomRewardListFile>(path, Wording);
         var f = new Faults(path);
         string list = ContentPath.Member(ContentPath.Root, "kingdomRewards");
         var rewards = new List<KingdomReward>();
@@ -201,9 +206,8 @@ public sealed class CardContent
 
     // ------------------------------------------------------------------ chests
 
-    private void ReadChests(string path)
+    private void ReadChests(ChestListFile file, string path)
     {
-        var file = ContentJson.Read<ChestListFile>(path, Wording);
         var f = new Faults(path);
         string list = ContentPath.Member(ContentPath.Root, "chests");
         for (int index = 0; index < file.Chests.Count; index++)
@@ -244,9 +248,8 @@ public sealed class CardContent
     private static readonly string[] ChestItemKeys = ["name", "kind", "chest"];
     private static readonly string[] FreeChestItemKeys = ["name", "kind", "chest", "offer"];
 
-    private void ReadShop(string path)
+    private void ReadShop(ShopCatalogueFile file, string path)
     {
-        var file = ContentJson.Read<ShopCatalogueFile>(path, Wording);
         var f = new Faults(path);
 
         var productIds = new HashSet<string>(StringComparer.Ordinal);
@@ -284,7 +287,7 @@ public sealed class CardContent
             };
             _packsByKey.Add(e.Key, pack);
             Packs.Add(pack);
-            Products.Add(new ProductDefinition(e.Id, e.ProductType, pack.Price, pack.Title));
+            Products.Add(CardFileSet.Product(e));
         }
 
         var names = new HashSet<string>(StringComparer.Ordinal);

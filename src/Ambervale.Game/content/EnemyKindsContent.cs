@@ -12,17 +12,13 @@ namespace Ambervale.Game.Content;
 /// </summary>
 public static class EnemyKindsContent
 {
-    public const string CardsFileName = "cards.json";
 
-    public static Dictionary<string, EnemyKind> Load(string path, string cardsPath) =>
-        Parse(EnemiesContent.Read(path), path, CardIds(cardsPath));
-
-    /// <summary>The card IDs listed in content/cards.json (empty when the file is absent).</summary>
-    public static HashSet<string> CardIds(string cardsPath)
+    /// <summary>The card IDs listed in content/cards.json (empty when there is no such file).</summary>
+    public static HashSet<string> CardIds(CardCollectionFile? cards)
     {
         var ids = new HashSet<string>(StringComparer.Ordinal);
-        if (!File.Exists(cardsPath)) return ids;
-        foreach (var c in CardContent.ReadCardsFile(cardsPath).Cards) ids.Add(c.Id);
+        if (cards is null) return ids;
+        foreach (var c in cards.Cards) ids.Add(c.Id);
         return ids;
     }
 
@@ -42,7 +38,7 @@ public static class EnemyKindsContent
                 var c = v.Cards[i];
                 string entry = ContentPath.Item(cards, i);
                 if (!cardIds.Contains(c.Card))
-                    throw ContentJson.Bad(path, ContentPath.Member(entry, "card"), $"\"{c.Card}\" is not a card of {CardsFileName}");
+                    throw ContentJson.Bad(path, ContentPath.Member(entry, "card"), $"\"{c.Card}\" is not a card of {CardContent.CardsFile}");
                 if (c.Count < 1) throw ContentJson.Bad(path, ContentPath.Member(entry, "count"), "must be at least 1");
                 kind.cards.Add(new EnemyKind.CardCount(c.Card, c.Count));
             }

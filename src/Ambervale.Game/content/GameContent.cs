@@ -26,6 +26,12 @@ public sealed class GameContent
     public Dictionary<string, BuildingsContent> Buildings { get; set; } = new(StringComparer.Ordinal);
     public Dictionary<string, EnemyKind> EnemyKinds { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>The card files, read once at load; null for content put together by hand (then they are read from <see cref="Directory"/>).</summary>
+    public CardFileSet? CardFiles { get; set; }
+
+    /// <summary>The services' and haptics' values (content/services.json, content/vibration.json), read once at load.</summary>
+    public ServicesContent? Services { get; set; }
+
     /// <summary>The first-play tutorials (content/tutorial_&lt;scene&gt;.json), by scene name; a level without a file has none.</summary>
     public Dictionary<string, TutorialContent> Tutorials { get; set; } = new(StringComparer.Ordinal);
 
@@ -39,7 +45,9 @@ public sealed class GameContent
         string enemiesPath = Path.Combine(directory, EnemiesContent.FileName);
         var enemies = EnemiesContent.Read(enemiesPath);
         c.Enemies = EnemiesContent.Parse(enemies, enemiesPath);
-        c.EnemyKinds = EnemyKindsContent.Parse(enemies, enemiesPath, EnemyKindsContent.CardIds(Path.Combine(directory, EnemyKindsContent.CardsFileName)));
+        string cardsPath = Path.Combine(directory, CardContent.CardsFile);
+        var cards = File.Exists(cardsPath) ? CardContent.ReadCardsFile(cardsPath) : null;
+        c.EnemyKinds = EnemyKindsContent.Parse(enemies, enemiesPath, EnemyKindsContent.CardIds(cards));
         c.Boxes = BoxContent.Load(Path.Combine(directory, BoxContent.FileName));
 
         foreach (var scene in c.Build.LevelScenes(classic: false))
@@ -59,10 +67,12 @@ public sealed class GameContent
         }
         c.Tutorials = TutorialContent.LoadAll(directory, c.Build.LevelScenes(classic: false));
 
-        // The card, shop and service files are read again where the world is set up; reading them
-        // here as well stops a bad one before anything starts.
-        _ = CardContent.Load(new AssetRegistry(), directory);
-        _ = ServicesContent.Load(directory);
+        // The card, shop and service files are read here, once, and a bad one stops the start before
+        // anything starts: the card content is built once on a registry of its own to check its values
+        // (each world builds its own from the same files).
+        c.CardFiles = CardFileSet.Read(directory, cards);
+        _ = CardContent.Build(new AssetRegistry(), c.CardFiles);
+        c.Services = ServicesContent.Load(directory);
         return c;
     }
 

@@ -16,13 +16,14 @@ public sealed class KingdomRewardsAsset : DataAsset
 
     public KingdomReward[] Rewards { get; set; } = [];
 
-    /// <summary>Loads the card content into the world (cards, collection, chests, packs) and registers the kingdom rewards; once per world.</summary>
+    /// <summary>Builds the card content into the world (cards, collection, chests, packs) and registers the kingdom rewards and the shop's entries; once per world.</summary>
     public static void Register(World world, GameContent content)
     {
         var assets = world.Assets;
         if (assets.Contains(AssetIds.CardHolder)) return;
-        var cards = CardContent.Load(world, content.Directory);
+        var cards = CardContent.Build(assets, content.CardFiles ?? CardFileSet.Read(content.Directory));
         assets.Register(AssetIds.KingdomRewards, new KingdomRewardsAsset { Rewards = cards.KingdomRewards });
+        ShopContentAsset.Register(world, cards.ShopItems);
         foreach (var (_, buildings) in content.Buildings) buildings.CheckCards(assets);
     }
 }

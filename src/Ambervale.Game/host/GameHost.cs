@@ -126,7 +126,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Platform services (purchases, analytics, notifications, haptics, …) are set up here.</summary>
     private void RegisterServices()
     {
-        ServicesSetup.RegisterForGame(World, DataDir, Content.Directory);
+        ServicesSetup.RegisterForGame(World, DataDir, Content);
         ServicesSetup.RegisterAudio(World, DataDir, Options.OpenAudio);
     }
 

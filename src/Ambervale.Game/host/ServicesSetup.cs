@@ -1,5 +1,3 @@
-
-using Ambervale.Engine.Assets;
 using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Services;
@@ -71,17 +69,17 @@ public static class ServicesSetup
     }
 
     /// <summary>
-    /// The game's services: reads content/services.json and content/vibration.json (kept on the world
-    /// for the scene builders) and the store catalogue from the shop's packs, then registers everything.
-    /// A bad content file throws <see cref="InvalidDataException"/> naming it.
+    /// The game's services: the values of content/services.json and content/vibration.json as the
+    /// content read them (kept on the world for the scene builders) and the store catalogue from the
+    /// shop's packs, then registers everything.
     /// </summary>
-    public static void RegisterForGame(World world, string dataDir, string contentDir)
+    public static void RegisterForGame(World world, string dataDir, GameContent game)
     {
-        var content = ServicesContent.Load(contentDir);
+        ArgumentNullException.ThrowIfNull(game);
+        var content = game.Services ?? ServicesContent.Load(game.Directory);
         world.SetService(content);
-        // The packs are read on a scratch registry: only their catalogue entries are needed here, and
-        // the shared pack assets are registered by the card content's own loader.
-        var products = CardContent.Load(new AssetRegistry(), contentDir).Products;
+        // Only the packs' catalogue entries are needed here; the shared pack assets come with the card content.
+        var products = (game.CardFiles ?? CardFileSet.Read(game.Directory)).Products();
         Register(world, dataDir, new ServicesOptions { Products = products, Settings = content.Settings });
     }
 

@@ -86,8 +86,7 @@ public static class WindowsBuilder
     public static LevelWindows Build(LevelBuildContext ctx)
     {
         var world = ctx.World;
-        var shop = ShopContentAsset.For(world, ctx.Content.Directory);
-        return Build(world, shop.Items);
+        return Build(world, ShopContentAsset.Of(world));
     }
 
     /// <param name="world">The world the level scene is built in.</param>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ambervale.Engine.Audio;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Stores;
 using Ambervale.Game.Services;
@@ -31,10 +32,11 @@ public sealed class GameSettings : IFrameTicker
     /// <summary>Every setting, in the order the settings window and the state list them.</summary>
     public static readonly IReadOnlyList<SettingInfo> All =
     [
-        new(MasterVolumeName, "MasterVolume", SettingKind.Number, 0, 100, 80, 10),
-        new(EffectsVolumeName, "EffectsVolume", SettingKind.Number, 0, 100, 80, 10),
-        new(MusicVolumeName, "MusicVolume", SettingKind.Number, 0, 100, 50, 10),
-        new(MutedName, "Muted", SettingKind.Switch, 0, 1, 0, 1),
+        // The sound's keys and defaults are the ones the sound reads (SoundSettings).
+        new(MasterVolumeName, SoundSettings.MasterVolumeKey, SettingKind.Number, 0, 100, AudioLevels.DefaultMaster, 10),
+        new(EffectsVolumeName, SoundSettings.EffectsVolumeKey, SettingKind.Number, 0, 100, AudioLevels.DefaultEffects, 10),
+        new(MusicVolumeName, SoundSettings.MusicVolumeKey, SettingKind.Number, 0, 100, AudioLevels.DefaultMusic, 10),
+        new(MutedName, SoundSettings.MutedKey, SettingKind.Switch, 0, 1, 0, 1),
         new(ScreenShakeName, "ScreenShake", SettingKind.Switch, 0, 1, 1, 1),
         new(FullScreenName, "FullScreen", SettingKind.Switch, 0, 1, 0, 1),
         new(UiScaleName, "UiScale", SettingKind.Number, 100, 150, 100, 10),

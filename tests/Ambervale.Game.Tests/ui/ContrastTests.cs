@@ -1,8 +1,8 @@
 using System.Text;
+using Ambervale.Driver;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.Rendering;
 using Ambervale.Engine.UI;
-using Ambervale.Driver;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Persistence;
