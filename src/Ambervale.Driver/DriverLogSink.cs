@@ -10,7 +10,7 @@ public sealed class DriverLogSink(TextWriter error, LogLevel errorLevel = LogLev
 {
     public const int MaxKept = 2000;
 
-    private readonly List<string> _pending = new();
+    private readonly Queue<string> _pending = new();
     private int _dropped;
 
     public int ExceptionCount { get; private set; }
@@ -20,8 +20,8 @@ public sealed class DriverLogSink(TextWriter error, LogLevel errorLevel = LogLev
         string line = TextWriterLogSink.Prefix(entry.Level) + entry.Message;
         if (entry.Level >= errorLevel) error.WriteLine(line);
         if (entry.Level == LogLevel.Error && entry.Message.StartsWith("Exception: ", StringComparison.Ordinal)) ExceptionCount++;
-        if (_pending.Count >= MaxKept) { _pending.RemoveAt(0); _dropped++; }
-        _pending.Add(line);
+        if (_pending.Count >= MaxKept) { _pending.Dequeue(); _dropped++; }
+        _pending.Enqueue(line);
     }
 
     /// <summary>The lines since the previous call (oldest first), and then forgets them.</summary>

@@ -163,7 +163,7 @@ public sealed class ScriptDriver
     }
 
     /// <summary>Replaces every infinite or not-a-number value under <paramref name="node"/> by null, listing where it was ("board[2].damage").</summary>
-    internal static void ReplaceNonFinite(JsonNode? node, string path, JsonArray found)
+    private static void ReplaceNonFinite(JsonNode? node, string path, JsonArray found)
     {
         switch (node)
         {
@@ -208,7 +208,7 @@ public sealed class ScriptDriver
             case "frames": Args(w, 1); return Frames(ParseInt(w[1], "N", 0, MaxFrames));
             case "wait": Args(w, 1); return Wait(ParseFloat(w[1], "SECONDS", 0f, MaxWaitSeconds));
             case "tap-cell": Args(w, 2); return TapCell(ParseInt(w[1], "X"), ParseInt(w[2], "Y"));
-            case "tap": Args(w, 2); return TapAt(ParseFloat(w[1], "X", 0f, ScreenWidth), ParseFloat(w[2], "Y", 0f, ScreenHeight));
+            case "tap": Args(w, 2); return TapAt(new Vector2(ParseFloat(w[1], "X", 0f, ScreenWidth), ParseFloat(w[2], "Y", 0f, ScreenHeight)));
             case "drag": Args(w, 4); return Drag(ParseInt(w[1], "X1"), ParseInt(w[2], "Y1"), ParseInt(w[3], "X2"), ParseInt(w[4], "Y2"));
             case "press": Args(w, 1); return Press(w[1]);
             case "hold": Args(w, 2); return Hold(w[1], ParseFloat(w[2], "SECONDS", 0f, MaxWaitSeconds));
@@ -387,23 +387,13 @@ public sealed class ScriptDriver
         return CellToScreen(x, y);
     }
 
-    private JsonObject TapCell(int x, int y)
-    {
-        var at = TapPointOfCell(x, y);
-        var input = Game().World.Input;
-        input.SetPointerPosition(at);
-        input.SetPointerButton(true);
-        Step();
-        input.SetPointerButton(false);
-        Step();
-        return Ok();
-    }
+    private JsonObject TapCell(int x, int y) => TapAt(TapPointOfCell(x, y));
 
     /// <summary>A finger's tap at a point of the screen (logical 540 × 960): down one frame, up the next.</summary>
-    private JsonObject TapAt(float x, float y)
+    private JsonObject TapAt(Vector2 at)
     {
         var input = Game().World.Input;
-        input.SetPointerPosition(new Vector2(x, y));
+        input.SetPointerPosition(at);
         input.SetPointerButton(true);
         Step();
         input.SetPointerButton(false);
@@ -455,8 +445,7 @@ public sealed class ScriptDriver
         var button = FindButton(name, out var refusal);
         if (refusal is not null) return refusal;
         var rect = button.GetComponent<RectTransform>() ?? throw new DriverError($"button {name} has no screen rectangle to hold");
-        var r = rect.ScreenRect;
-        var at = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var at = rect.ScreenRect.Center;
         var input = Game().World.Input;
         input.SetPointerPosition(at);
         input.SetPointerButton(true);
@@ -469,10 +458,7 @@ public sealed class ScriptDriver
 
     private JsonObject KeyCommand(string keyName, string direction)
     {
-        // A key by its name only: a number that is no digit key ("-1", "99999") is no key at all.
-        bool code = keyName.Length > 1 && int.TryParse(keyName, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
-        if (code || !KeyNames.TryParse(keyName, out var key) || key == Key.None || !Enum.IsDefined(key))
-            throw new DriverError($"unknown key: {Shorten(keyName)}");
+        if (!KeyNames.TryParse(keyName, out var key)) throw new DriverError($"unknown key: {Shorten(keyName)}");
         bool down = direction switch
         {
             "down" => true,
@@ -550,7 +536,7 @@ public sealed class ScriptDriver
                 var tutorial = FirstTutorial.Instance;
                 if (tutorial is not null) tutorial.TutorialCompleted = true;
                 var store = world.GetService<SaveStore>();
-                store?.SetBool("Tutorial" + world.Scenes.ActiveScene.BuildIndex.ToString(CultureInfo.InvariantCulture), true);
+                store?.SetBool(FirstTutorial.SaveKeyPrefix + world.Scenes.ActiveScene.BuildIndex.ToString(CultureInfo.InvariantCulture), true);
                 var data = DataContainer.Instance;
                 if (data is not null) data.dontSave = false;
                 Step();

@@ -30,8 +30,8 @@ public sealed class UiCoverage
     {
         _drawn.Clear();
         _spans.Clear();
-        _scale = world.Screen.Width > 0 ? 540f / world.Screen.Width : 1f;
-        _focusRing = world.FindFirst<WindowKeyboard>()?.focusRing?.Object;
+        _scale = world.Screen.Width > 0 ? (float)ScriptDriver.ScreenWidth / world.Screen.Width : 1f;
+        _focusRing = WindowKeyboard.Instance?.focusRing?.Object;
         var canvases = world.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Ambervale.Engine.Core;
-using Ambervale.Engine.Stores;
 using Ambervale.Engine.Timing;
 using Ambervale.Game.Board;
 using Ambervale.Game.Combat;
 using Ambervale.Game.Economy;
 using Ambervale.Game.Host;
-using Ambervale.Game.Persistence;
 using Ambervale.Game.Prefabs;
 using Ambervale.Game.Tutorial;
 using static Ambervale.Game.Core.EnumKeeper;
@@ -56,13 +54,9 @@ public sealed class AutoplayFullBoard : IDisposable
         using (var first = StartHost(dir, clock))
         {
             Boot(first, clock);
-            var world = first.World;
-            var store = world.GetService<SaveStore>() ?? throw new InvalidOperationException("no save store");
             var tutorial = FirstTutorial.Instance ?? throw new InvalidOperationException("the first kingdom has no tutorial");
+            // Completing it stores the flag, saves, and lifts the tutorial's hold on saving.
             tutorial.TutorialCompleted = true;
-            store.SetBool(tutorial.SaveKey, true);
-            if (DataContainer.Instance is { } data) data.dontSave = false;
-            store.Save();
         }
 
         var board = new AutoplayFullBoard(dir, clock, StartHost(dir, clock));

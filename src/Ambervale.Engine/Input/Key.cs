@@ -14,14 +14,17 @@ public enum Key
 
 public static class KeyNames
 {
-    /// <summary>Parses "a", "A", "space", "f11", "5", "up", … (case-insensitive).</summary>
+    /// <summary>
+    /// Parses "a", "A", "space", "f11", "5", "up", … (case-insensitive). Keys go by name only: a
+    /// number that is no digit key ("-1", "99999") and a list of names ("A, B") are no key.
+    /// </summary>
     public static bool TryParse(string text, out Key key)
     {
         key = Key.None;
         if (string.IsNullOrWhiteSpace(text)) return false;
         text = text.Trim();
-        if (text.Length == 1 && char.IsDigit(text[0])) { key = Key.Digit0 + (text[0] - '0'); return true; }
-        if (text.Length == 1 && char.IsLetter(text[0])) { key = Key.A + (char.ToUpperInvariant(text[0]) - 'A'); return true; }
+        if (text.Length == 1 && char.IsAsciiDigit(text[0])) { key = Key.Digit0 + (text[0] - '0'); return true; }
+        if (text.Length == 1 && char.IsAsciiLetter(text[0])) { key = Key.A + (char.ToUpperInvariant(text[0]) - 'A'); return true; }
         switch (text.ToLowerInvariant())
         {
             case "esc": key = Key.Escape; return true;
@@ -30,6 +33,7 @@ public static class KeyNames
             case "ctrl":
             case "control": key = Key.LeftControl; return true;
         }
-        return Enum.TryParse(text, true, out key) && key != Key.None;
+        if (!char.IsAsciiLetter(text[0]) || text.Contains(',', StringComparison.Ordinal)) return false;
+        return Enum.TryParse(text, true, out key) && key != Key.None && Enum.IsDefined(key);
     }
 }

@@ -35,7 +35,7 @@ public sealed class BuildListContent
     // A scene name is also the name of its level file: it must stay a plain file name inside the levels folder.
     private static void CheckSceneName(string name, string path, string at)
     {
-        if (string.IsNullOrWhiteSpace(name)) throw ContentJson.Bad(path, at, "must be a non-empty text");
+        ContentJson.NotBlank(name, at, path);
         if (name is "." or ".." || name.IndexOfAny(['/', '\\']) >= 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
             throw ContentJson.Bad(path, at, $"\"{name}\" cannot be a scene name (it names a file in the levels folder)");
     }
@@ -46,7 +46,7 @@ public sealed class BuildListContent
     {
         ArgumentNullException.ThrowIfNull(file);
         const string root = ContentPath.Root;
-        if (string.IsNullOrWhiteSpace(file.BootScene)) throw ContentJson.Bad(path, ContentPath.Member(root, "bootScene"), "must be a non-empty text");
+        ContentJson.NotBlank(file.BootScene, ContentPath.Member(root, "bootScene"), path);
         CheckSceneName(file.ClassicScene, path, ContentPath.Member(root, "classicScene"));
         var c = new BuildListContent { bootScene = file.BootScene, classicScene = file.ClassicScene };
         string levels = ContentPath.Member(root, "levels");

@@ -9,8 +9,6 @@ public static class EnemiesContent
 
     public static Dictionary<string, EnemyJson> Read(string path) => ContentJson.Read<Dictionary<string, EnemyJson>>(path);
 
-    public static Dictionary<string, EnemyProperties> Load(string path) => Parse(Read(path), path);
-
     public static Dictionary<string, EnemyProperties> Parse(IReadOnlyDictionary<string, EnemyJson> file, string path)
     {
         ArgumentNullException.ThrowIfNull(file);

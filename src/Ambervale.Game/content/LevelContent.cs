@@ -75,7 +75,7 @@ public sealed class LevelContent
             var p = file.Props[i];
             string at = ContentPath.Item(props, i);
             Take(p.Cell, at, ContentPath.Member(at, "cell"), true);
-            if (string.IsNullOrWhiteSpace(p.Model)) throw ContentJson.Bad(path, ContentPath.Member(at, "model"), "must be a non-empty text");
+            ContentJson.NotBlank(p.Model, ContentPath.Member(at, "model"), path);
             c.props.Add(new PropEntry(p.Cell, p.Model));
         }
         return c;
@@ -88,7 +88,7 @@ public sealed class LevelContent
         if (cells.Count == 0) throw ContentJson.Bad(path, list, "must list at least one cell");
         // The first cell is the building's main cell and must be on the board; others may reach past its edge.
         for (int k = 0; k < cells.Count; k++) take(cells[k], at, ContentPath.Item(list, k), k == 0);
-        if (string.IsNullOrWhiteSpace(name)) throw ContentJson.Bad(path, ContentPath.Member(at, "name"), "must be a non-empty text");
+        ContentJson.NotBlank(name, ContentPath.Member(at, "name"), path);
         return new BuildingEntry(name, [.. cells], properties, level, resource);
     }
 }

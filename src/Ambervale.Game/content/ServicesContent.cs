@@ -56,8 +56,7 @@ public sealed class ServicesContent
         if (file.DoubleIncome is { } booster)
         {
             string at = ContentPath.Member(root, "doubleIncome");
-            if (string.IsNullOrWhiteSpace(booster.SaveName)) throw ContentJson.Bad(path, ContentPath.Member(at, "saveName"), "must be a non-empty text");
-            DoubleIncomeSaveName = booster.SaveName;
+            DoubleIncomeSaveName = ContentJson.NotBlank(booster.SaveName, ContentPath.Member(at, "saveName"), path);
             // The booster's label shows minutes only and its countdown hours of the day: keep it under an hour.
             if (booster.Interval <= 0f || booster.Interval >= 3600f)
                 throw ContentJson.Bad(path, ContentPath.Member(at, "interval"), "must be above 0 and under 3600 seconds");

@@ -42,9 +42,6 @@ public sealed class GameHost : IDisposable
     public GameHostOptions Options { get; }
     public string DataDir { get; }
 
-    /// <summary>Where the full log is written (null when the options asked for no log file).</summary>
-    public string? LogFilePath => _logFile?.Path;
-
     /// <summary>
     /// Starts a game. A bad content file throws <see cref="InvalidDataException"/> with its path and
     /// what is wrong; a data folder another running game holds throws <see cref="InvalidOperationException"/>.

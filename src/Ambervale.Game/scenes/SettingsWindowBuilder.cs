@@ -1,11 +1,11 @@
 using System.Numerics;
-using System.Reflection;
 using Ambervale.Engine.Core;
 using Ambervale.Engine.UI;
 using Ambervale.Game.Cards;
 using Ambervale.Game.Prefabs;
 using Ambervale.Game.UI;
 using Quillmark.Debugging;
+using Ambervale.Game.Core;
 
 namespace Ambervale.Game.Scenes;
 
@@ -126,7 +126,7 @@ public static class SettingsWindowBuilder
         y += 60f;
 
         var version = UiFactory.Label(world, t, "versionLabel", new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(430, 28), 19, new Vector2(0.5f, 0));
-        version.Text = "Ambervale " + Version();
+        version.Text = "Ambervale " + ProductVersion.Text;
         version.Color = UiColours.Pale;
 
         var done = UiFactory.WindowButton(world, t, "settingsDoneButton", new Vector2(0, -20), new Vector2(240, 62), "Done", UiColours.Accept, 28);
@@ -134,19 +134,6 @@ public static class SettingsWindowBuilder
         keyboard[panel.Object] = (done, close);
         panel.Object.SetActive(false);
         return (panel.Object, window);
-    }
-
-    /// <summary>The program's version as <c>--version</c> prints it: "1.2.3", with "(commit 0123456789ab)" when the build knew it.</summary>
-    public static string Version()
-    {
-        var assembly = typeof(SettingsWindowBuilder).Assembly;
-        string? v = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(v)) v = assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        int plus = v.IndexOf('+', StringComparison.Ordinal);
-        if (plus < 0) return v;
-        string commit = v[(plus + 1)..];
-        if (commit.Length > 12) commit = commit[..12];
-        return v[..plus] + " (commit " + commit + ")";
     }
 
     private static void RowLabel(World world, Transform panel, string name, string text, float y)
