@@ -290,7 +290,7 @@ internal sealed unsafe class WindowHost : IDisposable
             _notice = text;
             WrapNotice(text, font, size, width - 2 * pad);
             _noticeUntil = Raylib.GetTime() + 6 + 1.5 * (_noticeLines.Count - 1);
-            app.PendingNotice = null;
+            app.DismissNotice();
         }
         if (_notice is null) return;
         if (Raylib.GetTime() > _noticeUntil) { _notice = null; return; }

@@ -97,4 +97,22 @@ public class InputQueueTests
         Assert.True(input.PointerHeld);
         Assert.True(frames <= InputState.MaxPendingChanges / 2 + 1);
     }
+
+    [Fact]
+    public void A_release_pushed_out_of_a_full_queue_still_lets_its_key_up()
+    {
+        var world = EngineTestKit.NewWorld();
+        var input = world.Input;
+        input.SetKey(Key.A, true);
+        world.Step(EngineTestKit.Frame);
+        Assert.True(input.GetKey(Key.A));
+
+        // A's release, then more changes than the queue holds before the next frame.
+        input.SetKey(Key.A, false);
+        for (int i = 0; i < InputState.MaxPendingChanges; i++) input.SetKey(Key.B, i % 2 == 0);
+        for (int i = 0; i < InputState.MaxPendingChanges; i++) world.Step(EngineTestKit.Frame);
+
+        Assert.False(input.GetKey(Key.A));
+        Assert.Equal(0, input.PendingChanges);
+    }
 }

@@ -41,8 +41,8 @@ internal static unsafe class RaylibAudio
             world.Log.Info(NoDeviceLine);
             return null;
         }
-        var bank = SoundBank.Render(library, SampleRate);
-        bank.ReplaceFrom(replacements, world.Log);
+        // The player's own sounds are taken as they are; only the others are made.
+        var bank = SoundBank.Render(library, replacements, world.Log, SampleRate);
         return new Device(new MixerAudioService(bank, world.CosmeticRandom, world.Log), stream);
     }
 

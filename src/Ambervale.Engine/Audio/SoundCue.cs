@@ -86,6 +86,35 @@ public sealed class SoundBank
         return new SoundBank(library, sampleRate, cues, library.Music?.Render(sampleRate));
     }
 
+    /// <summary>
+    /// Renders the library, except the sounds the player has replaced: a file NAME.wav in
+    /// <paramref name="replacements"/> is taken for the cue NAME (or the music loop) instead of making
+    /// it. A file that does not read is named in the log and the sound is made as usual.
+    /// </summary>
+    public static SoundBank Render(SoundLibrary library, string? replacements, Diagnostics.EngineLog log, int sampleRate = Synth.DefaultSampleRate, int seed = 1)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        ArgumentNullException.ThrowIfNull(log);
+        string? folder = !string.IsNullOrEmpty(replacements) && Directory.Exists(replacements) ? replacements : null;
+        int replaced = 0;
+        var cues = new float[library.Cues.Count][];
+        for (int i = 0; i < cues.Length; i++)
+        {
+            var own = Load(folder, library.Cues[i].Name, sampleRate, log);
+            if (own is not null) replaced++;
+            cues[i] = own ?? RenderCue(library.Cues[i], sampleRate, seed);
+        }
+        float[]? music = null;
+        if (library.Music is { } loop)
+        {
+            music = Load(folder, loop.Name, sampleRate, log);
+            if (music is not null) replaced++;
+            music ??= loop.Render(sampleRate);
+        }
+        if (replaced > 0) log.Info("Sound: " + replaced + " sound(s) replaced from " + folder);
+        return new SoundBank(library, sampleRate, cues, music);
+    }
+
     public static float[] RenderCue(SoundCue cue, int sampleRate = Synth.DefaultSampleRate, int seed = 1)
     {
         ArgumentNullException.ThrowIfNull(cue);
@@ -104,12 +133,12 @@ public sealed class SoundBank
         int replaced = 0;
         for (int i = 0; i < _cues.Length; i++)
         {
-            var samples = Load(Path.Combine(folder, Library.Cues[i].Name + ".wav"), log);
+            var samples = Load(folder, Library.Cues[i].Name, SampleRate, log);
             if (samples is null) continue;
             _cues[i] = samples;
             replaced++;
         }
-        if (Library.Music is { } loop && Load(Path.Combine(folder, loop.Name + ".wav"), log) is { } music)
+        if (Library.Music is { } loop && Load(folder, loop.Name, SampleRate, log) is { } music)
         {
             Music = music;
             replaced++;
@@ -118,13 +147,16 @@ public sealed class SoundBank
         return replaced;
     }
 
-    private float[]? Load(string path, Diagnostics.EngineLog log)
+    // The player's NAME.wav in the folder, at the bank's rate; null when there is none or it does not read.
+    private static float[]? Load(string? folder, string name, int sampleRate, Diagnostics.EngineLog log)
     {
+        if (folder is null) return null;
+        string path = Path.Combine(folder, name + ".wav");
         if (!File.Exists(path)) return null;
         try
         {
             var wav = WavFile.Read(path);
-            return wav.ToMono(SampleRate);
+            return wav.ToMono(sampleRate);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

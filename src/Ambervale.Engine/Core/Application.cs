@@ -24,21 +24,15 @@ public sealed class Application
 
     /// <summary>
     /// The first of the short texts the game wants the platform layer to show to the player once (e.g.
-    /// a save that could not be read), or null. Setting it to null takes that one off, and the next one
-    /// (see <see cref="Notify"/>) comes up; setting a text puts it in the first one's place.
+    /// a save that could not be read), or null. <see cref="DismissNotice"/> takes it off, and the next
+    /// one (see <see cref="Notify"/>) comes up.
     /// </summary>
-    public string? PendingNotice
+    public string? PendingNotice => _notices.Count > 0 ? _notices[0] : null;
+
+    /// <summary>The first waiting text has been shown: the next one comes up.</summary>
+    public void DismissNotice()
     {
-        get => _notices.Count > 0 ? _notices[0] : null;
-        set
-        {
-            if (value is null)
-            {
-                if (_notices.Count > 0) _notices.RemoveAt(0);
-            }
-            else if (_notices.Count == 0) _notices.Add(value);
-            else _notices[0] = value;
-        }
+        if (_notices.Count > 0) _notices.RemoveAt(0);
     }
 
     /// <summary>Every text waiting to be shown, first one first.</summary>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Ambervale.Engine.Core;
@@ -18,14 +17,10 @@ internal static class FrameHooks
         Physics = 2,
     }
 
-    private static readonly ConcurrentDictionary<Type, Kinds> ByType = new();
-
-    public static Kinds Of(Type type) => ByType.GetOrAdd(type, static t => Decide(t));
-
-    /// <summary>The hooks of a component type known at compile time, looked up once.</summary>
+    /// <summary>The hooks of a component type known at compile time, decided once per type.</summary>
     public static class For<T> where T : Component
     {
-        public static readonly Kinds Kinds = Of(typeof(T));
+        public static readonly Kinds Kinds = Decide(typeof(T));
     }
 
     private static Kinds Decide(Type type)

@@ -103,15 +103,12 @@ public sealed class Transform
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
-    private static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a))
-            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
-
-    /// <summary>The local position changed: world matrices here and below are stale, rotations are not.</summary>
+    /// <summary>The local position or scale changed: world matrices (and their inverses) here and below are stale, rotations are not.</summary>
     private void MarkMatrixStale()
     {
         if (!_worldMatrixKept) return;
         _worldMatrixKept = false;
+        if (_inverse is not null) _inverse.Kept = false;
         for (int i = 0; i < ChildrenOrNone.Count; i++) ChildrenOrNone[i].MarkMatrixStale();
     }
 
@@ -121,6 +118,7 @@ public sealed class Transform
         if (!_worldMatrixKept && !_worldRotationKept) return;
         _worldMatrixKept = false;
         _worldRotationKept = false;
+        if (_inverse is not null) _inverse.Kept = false;
         for (int i = 0; i < ChildrenOrNone.Count; i++) ChildrenOrNone[i].MarkStale();
     }
 
@@ -151,20 +149,18 @@ public sealed class Transform
         {
             var world = WorldMatrix;
             var kept = _inverse ??= new KeptInverse();
-            if (!kept.Kept || !SameBits(kept.Of, world))
+            if (!kept.Kept)
             {
                 Matrix4x4.Invert(world, out kept.Inverse);
-                kept.Of = world;
                 kept.Kept = true;
             }
             return kept.Inverse;
         }
     }
 
-    // Only transforms asked for their inverse carry one; it is checked against the world matrix it was made from.
+    // Only transforms asked for their inverse carry one; it goes stale with the world matrix.
     private sealed class KeptInverse
     {
-        public Matrix4x4 Of;
         public Matrix4x4 Inverse;
         public bool Kept;
     }

@@ -416,9 +416,14 @@ public sealed class World
         var cam = MainCamera;
         if (cam is null) return;
         var ray = cam.ScreenPointToRay(Input.PointerPosition);
-        if (!Physics.Raycast(ray, out var hit)) return;
+        if (Physics.Raycast(ray, out var hit)) CallTapped(hit.Collider.Object);
+    }
+
+    // The tapped hook of each live, enabled component of the object (copied first: a hook may add or remove components).
+    private void CallTapped(SceneObject o)
+    {
         _tapTargets.Clear();
-        var comps = hit.Collider.Object.Components;
+        var comps = o.Components;
         for (int i = 0; i < comps.Count; i++) _tapTargets.Add(comps[i]);
         for (int i = 0; i < _tapTargets.Count; i++)
         {
@@ -435,14 +440,7 @@ public sealed class World
     {
         ArgumentNullException.ThrowIfNull(target);
         if (!target.IsAlive || !target.ActiveInHierarchy) return;
-        _tapTargets.Clear();
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++) _tapTargets.Add(comps[i]);
-        for (int i = 0; i < _tapTargets.Count; i++)
-        {
-            var c = _tapTargets[i];
-            if (c.IsAlive && c.EnabledDelivered) Call(c, Hook.Tapped);
-        }
+        CallTapped(target);
     }
 
     internal void RemoveDestroyed()
@@ -467,20 +465,7 @@ public sealed class World
         _current = this;
         if (Application.IsPaused == paused) return;
         Application.IsPaused = paused;
-        if (paused) BeginSavePoint();
-        try
-        {
-            int n = _components.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = _components[i];
-                if (c.IsAlive && c.Created) Call(c, paused ? Hook.Paused : Hook.Resumed);
-            }
-        }
-        finally
-        {
-            if (paused) EndSavePoint();
-        }
+        NotifyAll(paused ? Hook.Paused : Hook.Resumed, savePoint: paused);
     }
 
     /// <summary>The platform reports that the app is quitting; every component hears it once, inside one save point.</summary>
@@ -489,19 +474,25 @@ public sealed class World
         _current = this;
         if (Application.IsQuitting) return;
         Application.IsQuitting = true;
-        BeginSavePoint();
+        NotifyAll(Hook.Quitting, savePoint: true);
+    }
+
+    // Every created, live component hears the hook (those made meanwhile wait for the next one).
+    private void NotifyAll(Hook hook, bool savePoint)
+    {
+        if (savePoint) BeginSavePoint();
         try
         {
             int n = _components.Count;
             for (int i = 0; i < n; i++)
             {
                 var c = _components[i];
-                if (c.IsAlive && c.Created) Call(c, Hook.Quitting);
+                if (c.IsAlive && c.Created) Call(c, hook);
             }
         }
         finally
         {
-            EndSavePoint();
+            if (savePoint) EndSavePoint();
         }
     }
 

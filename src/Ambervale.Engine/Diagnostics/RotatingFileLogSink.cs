@@ -130,8 +130,6 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
 /// <summary>Passes on only the lines at or above a level (the player's terminal: warnings and errors).</summary>
 public sealed class LevelFilterLogSink(ILogSink inner, LogLevel minimum) : ILogSink
 {
-    public LogLevel Minimum => minimum;
-
     public void Write(in LogEntry entry)
     {
         if (entry.Level >= minimum) inner.Write(entry);

@@ -71,12 +71,6 @@ public sealed class InputState
         _pointerChanges.Add(down);
     }
 
-    /// <summary>A press of the pointer's button.</summary>
-    public void PressPointer() => SetPointerButton(true);
-
-    /// <summary>A release of the pointer's button.</summary>
-    public void ReleasePointer() => SetPointerButton(false);
-
     /// <summary>A key went down or up. A repeat of the last reported state changes nothing.</summary>
     public void SetKey(Key key, bool down)
     {
@@ -84,14 +78,15 @@ public sealed class InputState
         if ((uint)i >= KeyCount || key == Key.None) return;
         if (_reportedKeys[i] == down) return;
         _reportedKeys[i] = down;
+        // A full queue takes its oldest change into the held state at once (without its press
+        // edge) rather than losing it: a lost release would leave its key down for good.
+        if (_keyChanges.Count == MaxPendingChanges)
+        {
+            var oldest = _keyChanges.Take();
+            _keys[(int)oldest.Key] = oldest.Down;
+        }
         _keyChanges.Add((key, down));
     }
-
-    /// <summary>Whether the platform last reported the pointer's button down (not yet latched, perhaps).</summary>
-    public bool PointerReportedDown => _reportedDown;
-
-    /// <summary>Whether the platform last reported the key down.</summary>
-    public bool KeyReportedDown(Key key) => (uint)key < KeyCount && _reportedKeys[(int)key];
 
     public void AddScroll(float delta)
     {

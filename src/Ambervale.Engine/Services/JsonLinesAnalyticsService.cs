@@ -10,8 +10,8 @@ namespace Ambervale.Engine.Services;
 /// Analytics for a desktop: every event is appended to a local file as one JSON line,
 /// <c>{"time":"2026-01-01T12:00:00.000Z","name":"level_start","params":[["level","1"],["time","0"]]}</c>,
 /// with the time in UTC from the wall clock and the parameters as ordered pairs. A failure to write
-/// is logged and the event dropped; the game never sees an exception from here. Disposing it
-/// releases its line buffer; the owner does that when the game ends.
+/// is logged and the event dropped; the game never sees an exception from a write. The owner
+/// disposes it when the game ends; a report after that throws <see cref="ObjectDisposedException"/>.
 /// </summary>
 public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
 {

@@ -9,8 +9,8 @@ namespace Ambervale.Engine.Stores;
 
 /// <summary>
 /// The engine's small integer preferences (purchase flags, timers), in their own file in the data
-/// folder, written with the same crash-safe mechanism as <see cref="SaveStore"/>. Disposing it
-/// releases its writer; the owner does that when the game ends, after the last save.
+/// folder, written with the same crash-safe mechanism as <see cref="SaveStore"/>. The owner disposes
+/// it when the game ends, after the last save; a save after that throws <see cref="ObjectDisposedException"/>.
 /// </summary>
 public sealed class PreferenceStore : IDisposable, ISavePointStore
 {
@@ -44,14 +44,8 @@ public sealed class PreferenceStore : IDisposable, ISavePointStore
         Load();
     }
 
-    /// <summary>The same, with the arguments in the order of the save store's (tests and tools).</summary>
-    internal PreferenceStore(ProductIdentity product, string folder, string fileName, EngineLog log, IWallClock? clock, IStoreFileSystem fileSystem)
-        : this(product, folder, log, fileName, clock, fileSystem)
-    {
-    }
-
     public string FilePath => _file.MainPath;
-    public StoreLoadSource LoadedFrom { get; private set; }
+    public StoreLoadSource LoadedFrom => _file.LoadedFrom;
     public bool WritesRefused => _file.WritesRefused;
 
     /// <summary>Documents written to disk since the store was opened.</summary>
@@ -64,9 +58,9 @@ public sealed class PreferenceStore : IDisposable, ISavePointStore
 
     public void Load()
     {
-        LoadedFrom = _file.Load(static data => ReadInts(data.Span), out var entries);
+        var from = _file.Load(static data => ReadInts(data.Span), out var entries);
         _entries = entries ?? new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        _saves.Dirty = LoadedFrom != StoreLoadSource.Main;
+        _saves.Dirty = from != StoreLoadSource.Main;
     }
 
     private static Dictionary<string, StoreValue> ReadInts(ReadOnlySpan<byte> data)

@@ -14,8 +14,8 @@ namespace Ambervale.Engine.Stores;
 /// (plain classes with public fields, and whole data assets). Setters change memory only;
 /// <see cref="Save"/> commits the whole store at once, crash-safely (see <see cref="CrashSafeDocumentFile"/>).
 /// Nothing here throws on bad bytes or a failed write: problems are logged, and what the player
-/// needs to know is in <see cref="UserMessage"/>. Disposing it releases its writer; the owner does
-/// that when the game ends, after the last save.
+/// needs to know is in <see cref="UserMessage"/>. The owner disposes it when the game ends, after
+/// the last save; a save after that throws <see cref="ObjectDisposedException"/>.
 /// </summary>
 public sealed class SaveStore : IDisposable, ISavePointStore
 {
@@ -45,6 +45,9 @@ public sealed class SaveStore : IDisposable, ISavePointStore
     private readonly Func<ReadOnlyMemory<byte>, Dictionary<string, StoreValue>> _decode;
     private readonly SavePointWriter _saves;
     private bool _disposed;
+
+    /// <summary>Whether the store was opened with a check of its copies (then the copy it loaded has passed it).</summary>
+    public bool ChecksCopies => _validate is not null;
 
     /// <summary>A store kept in <paramref name="folder"/>/<paramref name="fileName"/>.</summary>
     /// <param name="product">whose save this is: the player's messages name it</param>
@@ -98,7 +101,7 @@ public sealed class SaveStore : IDisposable, ISavePointStore
     public string FilePath => _file.MainPath;
 
     /// <summary>Where the last load found the store's contents.</summary>
-    public StoreLoadSource LoadedFrom { get; private set; }
+    public StoreLoadSource LoadedFrom => _file.LoadedFrom;
 
     /// <summary>
     /// True when nothing will be written: the file on disk comes from a newer game, a file that could
@@ -122,9 +125,9 @@ public sealed class SaveStore : IDisposable, ISavePointStore
     /// </summary>
     public void Load()
     {
-        LoadedFrom = _file.Load(_decode, out var entries);
+        var from = _file.Load(_decode, out var entries);
         _entries = entries ?? new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        _saves.Dirty = LoadedFrom != StoreLoadSource.Main;
+        _saves.Dirty = from != StoreLoadSource.Main;
     }
 
     /// <summary>
@@ -136,11 +139,11 @@ public sealed class SaveStore : IDisposable, ISavePointStore
     {
         ArgumentException.ThrowIfNullOrEmpty(problem);
         var before = LoadedFrom;
-        LoadedFrom = _file.Reject(problem, _decode, out var entries);
-        if (LoadedFrom == before) return LoadedFrom;
+        var from = _file.Reject(problem, _decode, out var entries);
+        if (from == before) return from;
         _entries = entries ?? new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        _saves.Dirty = LoadedFrom != StoreLoadSource.Main;
-        return LoadedFrom;
+        _saves.Dirty = from != StoreLoadSource.Main;
+        return from;
     }
 
     /// <summary>Turns saving off (a data folder the game cannot write to): every later save is refused with <paramref name="reason"/>.</summary>

@@ -94,8 +94,8 @@ public sealed class UiSystem
         if (_pressed is not null && !_pressed.IsAlive) _pressed = null;
     }
 
-    /// <summary>Call after changing a canvas's sort order.</summary>
-    public void MarkOrderChanged() => _sortDirty = true;
+    /// <summary>A canvas's mode or sort order changed (its setters say so): the draw order is sorted again.</summary>
+    internal void MarkOrderChanged() => _sortDirty = true;
 
     private void Sort()
     {

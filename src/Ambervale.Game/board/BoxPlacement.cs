@@ -84,7 +84,7 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
 
     // ------------------------------------------------------------------ purchases in the save
 
-    /// <summary>The boxes paid for and not landed, and the requests not paid yet, in this run.</summary>
+    /// <summary>The boxes paid for and not landed in this run: those waiting for a free cell and the one in the air.</summary>
     public int PaidBoxesWaiting => _paidBoxes.Count + (Exists(_generatedBox) ? 1 : 0);
 
     /// <summary>
@@ -111,7 +111,7 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
                     entityInfo = new EntityInfo { entityType = EntityType.Box, currentLevel = box._summonedLevel, boxProperties = box._properties },
                 });
             }
-            else info.pendingBoxes.Add(new PendingBox { boxProperties = box._properties, summonedLevel = box._summonedLevel });
+            else info.pendingBoxes.Add(new PendingBox { boxProperties = box._properties });
         }
         foreach (var paid in _paidBoxes) info.pendingBoxes.Add(paid);
     }
@@ -151,15 +151,22 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
     private void LandPaidBox(PendingBox paid)
     {
         if (_boxPrefab is null || paid.boxProperties is null) return;
-        busyFlag = true;
-        var spawn = _boxPosition ?? Transform;
-        var box = _boxPrefab.Instantiate(World, spawn.Position, spawn.Rotation);
-        _generatedBox = box;
-        _landingCell = new Vector2Int(-1, -1);
-        box.Init(paid.boxProperties);
+        var box = SpawnBox(_boxPrefab, paid.boxProperties);
         FeelsManager.Instance?.RunSpawnBoxFeedBack(box);
         RunKickAnimation();
         box.Initialize();
+    }
+
+    // A box of the template beside the board, the one in the air from now on, described by props.
+    private Box SpawnBox(Prefab<Box> template, GeneratedObjectProperties props)
+    {
+        busyFlag = true;
+        var spawn = _boxPosition ?? Transform;
+        var box = template.Instantiate(World, spawn.Position, spawn.Rotation);
+        _generatedBox = box;
+        _landingCell = new Vector2Int(-1, -1);
+        box.Init(props);
+        return box;
     }
 
     /// <summary>For testing: one purchase now.</summary>
@@ -187,14 +194,8 @@ public sealed class BoxPlacement : Singleton<BoxPlacement>
         bool paid = index < 0 && hud is not null && inventory is not null;
         if (paid && !inventory!.Pay(hud!.knightPrice, ResourceType.Gold)) return;
 
-        busyFlag = true;
         var props = GetRandomBoxProperties(index);
-
-        var spawn = _boxPosition ?? Transform;
-        var box = _boxPrefab.Instantiate(World, spawn.Position, spawn.Rotation);
-        _generatedBox = box;
-        _landingCell = new Vector2Int(-1, -1);
-        box.Init(props);
+        var box = SpawnBox(_boxPrefab, props);
 
         var tutorial = FirstTutorial.Instance;
         if (tutorial is not null && tutorial.CompareTutorialSteps(TutorialSteps.Generate_Hero, true) && props.heroClass == HeroClass.Priest)

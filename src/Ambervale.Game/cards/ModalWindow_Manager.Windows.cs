@@ -24,7 +24,7 @@ public sealed partial class ModalWindow_Manager
     public const string AutomationDescription = "Upgrading will make a mine collect resources automatically.";
 
     /// <summary>Colour of a chest price the player cannot pay (the standard palette's; the colour-blind one has its own).</summary>
-    public static readonly Color UnaffordableColor = new(1f, 0f, 0f, 1f);
+    public static Color UnaffordableColor => Palette.Standard.Unaffordable;
 
     public SceneObject? _cardAutomationPanel;
     public TextLabel? _automationTitle;

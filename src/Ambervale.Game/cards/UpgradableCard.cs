@@ -15,17 +15,13 @@ namespace Ambervale.Game.Cards;
 /// </summary>
 public sealed class UpgradableCard : Component
 {
-    /// <summary>Fill colour of the copies bar when the card holds all the copies its level needs.</summary>
-    public static readonly Color FullColor = new(0.26f, 1f, 0.19f, 1f);
+    /// <summary>Fill colour of the copies bar while copies are missing, in the standard palette.</summary>
+    public static Color PartialColor => Palette.Standard.ProgressPartial;
 
-    /// <summary>Fill colour of the copies bar while copies are missing.</summary>
-    public static readonly Color PartialColor = new(1f, 0.86f, 0.19f, 1f);
-
-    /// <summary>The copy bar's colour, full or not, in the player's palette (the two above in the standard one).</summary>
+    /// <summary>The copy bar's colour, full or not, in the player's palette.</summary>
     private Color ProgressColor(bool full)
     {
         var palette = Palette.Of(World);
-        if (ReferenceEquals(palette, Palette.Standard)) return full ? FullColor : PartialColor;
         return full ? palette.ProgressFull : palette.ProgressPartial;
     }
 

@@ -107,12 +107,7 @@ public sealed class CardSaver : DataAsset
         }
     }
 
-    private static void Report(string field, string detail)
-    {
-        var data = DataContainer.Instance;
-        if (data is not null) data.ReportCorrection(field, detail);
-        else World.Current?.Log.Warning("Save: corrected " + field + ": " + detail);
-    }
+    private static void Report(string field, string detail) => DataContainer.ReportCorrectionOf(World.Current, field, detail);
 
     /// <summary>
     /// The record for a card: the first record, in list order, whose ID contains the card's ID

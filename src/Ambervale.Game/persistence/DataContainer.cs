@@ -205,6 +205,7 @@ public sealed class DataContainer : Singleton<DataContainer>
     // without it (tools, tests) is judged here, still before the first write.
     private void RejectUnreadableCopies(SaveStore store)
     {
+        if (store.ChecksCopies) return;
         for (string? problem = SaveCheck.Problem(store); problem is not null; problem = SaveCheck.Problem(store))
         {
             var before = store.LoadedFrom;
@@ -224,6 +225,14 @@ public sealed class DataContainer : Singleton<DataContainer>
     /// A loaded value was out of range and has been mended: logged with its field, and the player is
     /// told once per run.
     /// </summary>
+    /// <summary>Reports a mended value through the running game's save orchestrator; only logged when there is none.</summary>
+    public static void ReportCorrectionOf(World? world, string field, string detail)
+    {
+        var data = Instance;
+        if (data is not null) data.ReportCorrection(field, detail);
+        else world?.Log.Warning("Save: corrected " + field + ": " + detail);
+    }
+
     public void ReportCorrection(string field, string detail)
     {
         World.Log.Warning("Save: corrected " + field + ": " + detail);

@@ -202,7 +202,6 @@ public sealed partial class LevelSaveProperties
             _misplaced.Add(k);
         }
         if (_misplaced.Count == 0) return;
-        var data = DataContainer.Instance;
         for (int i = _misplaced.Count - 1; i >= 0; i--)
         {
             int k = _misplaced[i];
@@ -215,20 +214,14 @@ public sealed partial class LevelSaveProperties
             {
                 _claimedCells.Add(cell);
                 entry.entityPosition = cell;
-                Report(data, field, "the " + what + " stood on " + why + "; moved to (" + cell.X + ", " + cell.Y + ")");
+                DataContainer.ReportCorrectionOf(World.Current, field, "the " + what + " stood on " + why + "; moved to (" + cell.X + ", " + cell.Y + ")");
             }
             else
             {
                 gridSaves.RemoveAt(k);
-                Report(data, field, "the " + what + " stood on " + why + " and no playable cell is free; it was lost");
+                DataContainer.ReportCorrectionOf(World.Current, field, "the " + what + " stood on " + why + " and no playable cell is free; it was lost");
             }
         }
-    }
-
-    private static void Report(DataContainer? data, string field, string detail)
-    {
-        if (data is not null) data.ReportCorrection(field, detail);
-        else World.Current?.Log.Warning("Save: corrected " + field + ": " + detail);
     }
 
     private static bool IsNewcomer(EntityType type) => type is EntityType.Hero or EntityType.Box or EntityType.Resource;

@@ -18,8 +18,9 @@ public sealed record SettingInfo(string Name, string PreferenceKey, SettingKind 
 /// <see cref="PreferenceStore"/> under its own key the moment it changes and applied at once: the UI
 /// scale to every canvas (<see cref="Engine.UI.UiSystem.Scale"/>), full screen to the screen the
 /// desktop reads, the screen shake to the level's haptics (<see cref="VibrationController.ChangeVibrationState"/>,
-/// also for each new level's controller); the palette and the volumes reach their users through
-/// <see cref="Changed"/> (the palette tints re-colour, the audio side reads the volumes). Registered
+/// also for each new level's controller); the palette reaches its users through <see cref="Changed"/>
+/// (the palette tints re-colour), and the sound reads the same preference keys each frame
+/// (<see cref="SoundTicker"/>), so a volume written by any means is heard at once. Registered
 /// on the world by the composition root; it also keeps full screen in step when the player leaves
 /// it another way (F11, the window).
 /// </summary>
@@ -83,10 +84,6 @@ public sealed class GameSettings : IFrameTicker
     /// </summary>
     public event Action<GameSettings, string>? Changed;
 
-    public int MasterVolume => Get(MasterVolumeName);
-    public int EffectsVolume => Get(EffectsVolumeName);
-    public int MusicVolume => Get(MusicVolumeName);
-    public bool Muted => Get(MutedName) != 0;
     public bool ScreenShake => Get(ScreenShakeName) != 0;
     public bool FullScreen => Get(FullScreenName) != 0;
 

@@ -13,9 +13,9 @@ namespace Ambervale.Game.UI;
 /// each game minute (gold, topaz, emerald) for the last <see cref="PlotMinutes"/> minutes. The parts
 /// of the game report their events here; the income is every gain the inventory takes. Time is game
 /// time (frame time, scaled), sampled minute by minute. Lives for the whole run on the boot scene's
-/// objects. The record is read from the save at start (none: zeros) and written with every full
-/// save, when the app pauses or quits and when a kingdom is passed, under the same rule as the
-/// progress (not while the tutorial keeps progress from being saved). Steady frames allocate nothing.
+/// objects. The record is read from the save at start (none: zeros) and written when the app pauses
+/// or quits and when a kingdom is passed, under the same rule as the progress (not while the
+/// tutorial keeps progress from being saved). Steady frames allocate nothing.
 /// </summary>
 public sealed class StatisticsKeeper : Singleton<StatisticsKeeper>
 {

@@ -131,4 +131,23 @@ public class SoundReplacementTests
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("tock.wav", StringComparison.Ordinal));
         Assert.Equal(0, bank.ReplaceFrom(Path.Combine(folder.Path, "missing"), engineLog));
     }
+
+    [Fact]
+    public void A_bank_made_with_the_players_folder_takes_their_files_and_makes_only_the_rest()
+    {
+        using var folder = new TempFolder();
+        WavFile.Write(folder.File("tick.wav"), new float[] { 0.1f, 0.2f, 0.3f, 0.4f }, 11025);
+        File.WriteAllText(folder.File("tock.wav"), "this is no sound");
+        var log = new CaptureLogSink();
+        var engineLog = new EngineLog();
+        engineLog.AddSink(log);
+
+        var bank = SoundBank.Render(Library(), folder.Path, engineLog, 22050);
+        var made = SoundBank.Render(Library(), 22050);
+
+        Assert.Equal(8, bank.Samples(0).Length);
+        Assert.Equal(made.Samples(1), bank.Samples(1)); // the broken file is left out: made as usual
+        Assert.Equal(made.Music, bank.Music);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("tock.wav", StringComparison.Ordinal));
+    }
 }
