@@ -18,6 +18,7 @@ public class AudioBenchmarks
     private AudioMixer _mixer = null!;
     private readonly float[] _block = new float[512];
     private int[] _cues = [];
+    private int _hit;
 
     [GlobalSetup]
     public void Setup()
@@ -27,6 +28,7 @@ public class AudioBenchmarks
         _mixer = new AudioMixer(_bank) { Levels = new AudioLevels(100, 100, 100, false), MusicOn = true };
         var lib = _bank.Library;
         _cues = lib.Cues.Select(c => lib.IndexOf(c.Name)).ToArray();
+        _hit = lib.IndexOf(SoundCues.Hit);
     }
 
     /// <summary>Every cue and the music loop rendered, as at the start of the window.</summary>
@@ -39,6 +41,6 @@ public class AudioBenchmarks
     {
         foreach (int c in _cues) _mixer.Play(c);
         _mixer.Render(_block);
-        return _mixer.LastPeak + _mixer.ActiveVoicesOf(_bank.Library.IndexOf(SoundCues.Hit));
+        return _mixer.LastPeak + _mixer.ActiveVoicesOf(_hit);
     }
 }

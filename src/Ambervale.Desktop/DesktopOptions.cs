@@ -63,7 +63,5 @@ public readonly record struct ParseResult(DesktopOptions? Options, string? Error
 /// <summary>Reads the game's options (the command line without a subcommand); see <see cref="AppCommandLine"/>.</summary>
 public static class DesktopOptionsParser
 {
-    public const int UsageExitCode = AppCommandLine.UsageExitCode;
-
     public static ParseResult Parse(IReadOnlyList<string> args) => AppCommandLine.ParseGameOptions(args);
 }

@@ -47,9 +47,11 @@ internal static class GameEntry
     public static int RunHeadless(DesktopOptions o)
     {
         var level = o.Dev ? LogLevel.Info : LogLevel.Warning;
-        var driverOptions = o.Seed is int seed
-            ? new DriverOptions { DataDir = o.DataDir, ContentDir = o.ContentDir, Classic = o.Classic, Seed = seed, Development = o.Dev, ErrorStreamLevel = level }
-            : new DriverOptions { DataDir = o.DataDir, ContentDir = o.ContentDir, Classic = o.Classic, Development = o.Dev, ErrorStreamLevel = level };
+        var driverOptions = new DriverOptions
+        {
+            DataDir = o.DataDir, ContentDir = o.ContentDir, Classic = o.Classic, Seed = o.Seed ?? DriverOptions.DefaultSeed,
+            Development = o.Dev, ErrorStreamLevel = level,
+        };
         if (o.ScriptPath is null) return ScriptDriver.Run(driverOptions, Console.In, Console.Out, Console.Error);
         StreamReader script;
         try

@@ -40,7 +40,6 @@ internal sealed unsafe class WindowHost : IDisposable
     private FramePresenter? _presenter;
     private Action<float>? _overlay;
     private int _appliedFps = int.MinValue, _appliedVsync = int.MinValue;
-    private bool _appliedFullScreen;
     private string? _notice;
     private double _noticeUntil;
     private bool _windowOpen;
@@ -163,7 +162,6 @@ internal sealed unsafe class WindowHost : IDisposable
             if (_feeder.Pressed(Key.F11)) _world.Screen.FullScreen = !_world.Screen.FullScreen;
             _keeper?.Update();
             ApplyAppSettings();
-            ApplyFullScreen();
 
             float dt = fixedStep ? FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
             try { _world.Step(dt); }
@@ -226,25 +224,6 @@ internal sealed unsafe class WindowHost : IDisposable
         // choice (F11, Screen.FullScreen), applied by the window keeper.
     }
 
-    /// <summary>
-    /// Full screen is the game's request (<see cref="Screen.FullScreen"/>: the settings, F11); a
-    /// screenshot run keeps its window. When the window leaves full screen some other way, the
-    /// request follows it, so the setting always says what the player sees.
-    /// </summary>
-    private void ApplyFullScreen()
-    {
-        if (_options.ScreenshotPath is not null) return;
-        bool actual = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (actual != _appliedFullScreen)
-        {
-            _appliedFullScreen = actual;
-            _world.Screen.FullScreen = actual;
-        }
-        if (_world.Screen.FullScreen == _appliedFullScreen) return;
-        Raylib.ToggleBorderlessWindowed();
-        _appliedFullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (_appliedFullScreen != _world.Screen.FullScreen) _world.Screen.FullScreen = _appliedFullScreen;
-    }
 
     private void DrawFrame(in Letterbox box, bool screenshot, bool captureWindow)
     {

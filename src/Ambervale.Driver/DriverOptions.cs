@@ -16,7 +16,10 @@ public sealed class DriverOptions
     public Ambervale.Engine.Diagnostics.LogLevel ErrorStreamLevel { get; init; } = Ambervale.Engine.Diagnostics.LogLevel.Info;
 
     /// <summary>Seed of the rules' random source (fixed by default, so a script plays the same each run).</summary>
-    public int Seed { get; init; } = 1;
+    public int Seed { get; init; } = DefaultSeed;
+
+    /// <summary>The rules' seed when none is given.</summary>
+    public const int DefaultSeed = 1;
 
     /// <summary>The wall clock's start (UTC); the driver's clock only moves with the frames and with <c>restart +SECONDS</c>.</summary>
     public DateTime StartTimeUtc { get; init; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);

@@ -40,17 +40,13 @@ public sealed class VirtualDisplay : IDisposable
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
+        // The number comes once the server accepts connections.
         if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int n) && !p.HasExited)
         {
-            var deadline = DateTime.UtcNow.AddSeconds(15);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited)
-            {
-                _xvfb = p;
-                Display = $":{n}";
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
-                return;
-            }
+            _xvfb = p;
+            Display = $":{n}";
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+            return;
         }
         try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
         Problem = "Xvfb did not start (it chose no display within 15 seconds)";

@@ -59,12 +59,6 @@ internal sealed unsafe class CallRecorder
         _calls.Add(new Call { Kind = CallKind.UniformArray, A = loc, B = (int)type, C = count, D = start });
     }
 
-    public void Clear()
-    {
-        _calls.Clear();
-        _floats.Clear();
-    }
-
     /// <summary>Where a mark was recorded (the index of the mark itself), or -1.</summary>
     public int IndexOf(CallMark mark)
     {

@@ -29,9 +29,6 @@ internal sealed class FramePresenter : IDisposable
         _ui = ui;
     }
 
-    /// <summary>Whether the last frame went through the frame texture (then <see cref="FrameTexture"/> holds it).</summary>
-    public bool LastUsedFrameTexture { get; private set; }
-
     public RenderTexture2D FrameTexture => _frame;
 
     /// <summary>Size of the picture the UI and overlays were drawn into (the view, in pixels).</summary>
@@ -57,7 +54,6 @@ internal sealed class FramePresenter : IDisposable
 
         if (!needFrameTexture && px == 1f && Direct(box))
         {
-            LastUsedFrameTexture = false;
             FrameWidth = box.ViewWidth;
             FrameHeight = box.ViewHeight;
             float direct = (float)box.ViewWidth / Math.Max(1, world.Screen.Width);
@@ -73,7 +69,6 @@ internal sealed class FramePresenter : IDisposable
             return;
         }
 
-        LastUsedFrameTexture = true;
         // The frame texture has the view's real pixels, so text stays sharp on a scaled screen.
         EnsureFrame(Math.Max(1, (int)MathF.Round(box.ViewWidth * px)), Math.Max(1, (int)MathF.Round(box.ViewHeight * px)));
         FrameWidth = _frameW;

@@ -73,8 +73,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public long LastVertices { get; private set; }
     public int LastShapes { get; private set; }
 
-    internal ShapeMeshes Meshes => _meshes;
-
     /// <summary>The last frame's shapes, lights and matrices, as they were drawn (for the benchmark's own loop).</summary>
     internal ReadOnlySpan<Item> LastOpaque => _opaque.AsSpan(0, _opaqueCount);
     internal ReadOnlySpan<Item> LastTransparent => _transparent.AsSpan(0, _transparentCount);
@@ -278,9 +276,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Size, then offset, then the object: the shape's matrix before the mesh's own unit matrix.
         var placed = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Offset) * s.Transform.WorldMatrix;
         var centre = placed.Translation;
-        depths[count] = Vector3.Dot(centre - camPos, forward);
+        float depth = Vector3.Dot(centre - camPos, forward);
+        depths[count] = depth;
         ref var it = ref items[count++];
-        ref readonly var level = ref FinestMeshes ? ref _meshes.Finest(kind) : ref _meshes.ForRadius(kind, RadiusPixels(placed, centre, camPos, forward, pixelsAtOne));
+        ref readonly var level = ref FinestMeshes ? ref _meshes.Finest(kind) : ref _meshes.ForRadius(kind, RadiusPixels(placed, depth, pixelsAtOne));
         it.Mesh = level.Mesh;
         it.Model = level.Unit * placed;
         it.Color = new Vector4(col.R, col.G, col.B, col.A);
@@ -301,12 +300,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The radius about the shape's vertical axis, in target pixels at its distance from the camera.</summary>
-    private static float RadiusPixels(in Matrix4x4 placed, Vector3 centre, Vector3 camPos, Vector3 forward, float pixelsAtOne)
+    private static float RadiusPixels(in Matrix4x4 placed, float depth, float pixelsAtOne)
     {
+        if (depth < 1e-3f) return float.MaxValue;
         float rx = new Vector3(placed.M11, placed.M12, placed.M13).Length();
         float rz = new Vector3(placed.M31, placed.M32, placed.M33).Length();
-        float depth = Vector3.Dot(centre - camPos, forward);
-        if (depth < 1e-3f) return float.MaxValue;
         return 0.5f * MathF.Max(rx, rz) * pixelsAtOne / depth;
     }
 
@@ -373,10 +371,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Gfx.UniformArray(_locPointColor, _pointColor, ShaderUniformDataType.Vec3, points);
         }
     }
-
-    /// <summary>Local shape matrix (row-vector): unit mesh → size → offset → the object's world matrix.</summary>
-    public static Matrix4x4 ShapeMatrix(ShapeRenderer s, in Matrix4x4 unit) =>
-        unit * Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Offset) * s.Transform.WorldMatrix;
 
     private void DrawParticles(World world, Camera cam)
     {

@@ -24,6 +24,9 @@ internal sealed class ShapeMeshes : IDisposable
 
         /// <summary>Segments around the shape's vertical axis.</summary>
         public int Segments { get; } = segments;
+
+        /// <summary>The largest radius on screen (target pixels) this level draws within <see cref="MaxEdgeError"/>.</summary>
+        public float MaxRadiusPixels { get; } = MaxEdgeError / (1f - MathF.Cos(MathF.PI / segments));
     }
 
     // Segments around the axis, finest last; multiples of four keep the extremes on the axes, so
@@ -122,12 +125,10 @@ internal sealed class ShapeMeshes : IDisposable
     {
         var levels = _levels[kind];
         for (int i = 0; i < levels.Length - 1; i++)
-            if (radiusPixels * (1f - MathF.Cos(MathF.PI / levels[i].Segments)) <= MaxEdgeError) return ref levels[i];
+            if (radiusPixels <= levels[i].MaxRadiusPixels) return ref levels[i];
         return ref levels[^1];
     }
 
-    /// <summary>Every level of every kind (for the benchmark's count of what was made).</summary>
-    public IEnumerable<Level> All => _levels.SelectMany(l => l);
 
     /// <summary>Maps a generated mesh onto the engine's unit shape: centred, 1 × 1 × 1, a torus lying flat.</summary>
     private static Matrix4x4 UnitMatrix(Mesh mesh, ShapeKind kind)

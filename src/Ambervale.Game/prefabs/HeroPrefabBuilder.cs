@@ -147,7 +147,7 @@ public static class HeroPrefabBuilder
         return trail;
     });
 
-    /// <summary>The class emblem on a round dark plate, floating beside the level number.</summary>
+    /// <summary>The class emblem on a round light plate, floating beside the level number.</summary>
     private static void ClassBadge(World world, Transform root, HeroClass heroClass)
     {
         var o = world.CreateObject("ClassBadge", new Vector3(-0.75f, 2.0f, -0.6f), root);
